@@ -50,6 +50,8 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneSystem(this);
         Resources = new ResourceLibrary(this);
+        Tweens = new Tweening.TweenRunner(this);
+        AddSystem(Tweens);
     }
 
     public ISettingsStore Store { get; }
@@ -64,6 +66,7 @@ public sealed partial class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public SceneSystem Scenes { get; }
     public ResourceLibrary Resources { get; }
+    public Tweening.TweenRunner Tweens { get; }
 
     /// <summary>The frame rate the game asks for; the desktop caps its window to it.</summary>
     public int TargetFrameRate { get; set; } = 60;
