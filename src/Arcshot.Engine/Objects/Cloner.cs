@@ -45,7 +45,14 @@ internal static class Cloner
         var copy = new GameObject(source.Name, transform, place: false) { activeSelf = source.activeSelf };
         context.map[source] = copy;
         context.map[srcTransform] = transform;
-        if (srcTransform.GetType() != typeof(Transform)) pairs.Add((srcTransform, transform));
+        if (srcTransform.GetType() != typeof(Transform))
+        {
+            // A special transform was made fresh, not copied whole: bring over its own fields first.
+            for (var ty = srcTransform.GetType(); ty != typeof(Transform); ty = ty.BaseType!)
+                foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    f.SetValue(transform, f.GetValue(srcTransform));
+            pairs.Add((srcTransform, transform));
+        }
 
         foreach (var component in source.components)
         {

@@ -306,6 +306,7 @@ public sealed class Lifecycle
             copy.transform.parent = parent;
             parent.children.Add(copy.transform);
             copy.SetSceneRecursive(parent.GameObject.scene);
+            copy.transform.OnParentChanged();
             if (worldPositionStays)
             {
                 var pos = source.transform.Position;

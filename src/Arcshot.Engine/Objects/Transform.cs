@@ -193,8 +193,12 @@ public class Transform : Component
             Changed();
         }
 
+        OnParentChanged();
         if (Engine.HasCurrent) Engine.Current.Lifecycle.RefreshActivation(GameObject);
     }
+
+    /// <summary>Called after the parent changed (a UI rectangle lays itself out again).</summary>
+    protected internal virtual void OnParentChanged() { }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
