@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public IRandomSource Random { get; init; } = new SeededRandom(Environment.TickCount);
     public IInputSource Input { get; init; } = new NoInput();
     public IPlatformServices Platform { get; init; } = new HeadlessPlatform();
+    /// <summary>Where sound goes; silent (with real timing) unless the desktop gives a device.</summary>
+    public Audio.IAudioBackend Audio { get; init; } = new Audio.SilentAudioBackend();
     public string ContentRoot { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 }
 
@@ -41,6 +43,7 @@ public sealed partial class Engine : IDisposable
         Clock = options.Clock;
         Random = options.Random;
         Platform = options.Platform;
+        Audio = options.Audio;
         ContentRoot = options.ContentRoot;
         current = this;
         Log = new Logger();
@@ -58,6 +61,7 @@ public sealed partial class Engine : IDisposable
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public IPlatformServices Platform { get; }
+    public Audio.IAudioBackend Audio { get; }
     public string ContentRoot { get; }
     public Logger Log { get; }
     public TimeState Time { get; }
@@ -169,6 +173,7 @@ public sealed partial class Engine : IDisposable
 
         Lifecycle.RunLateUpdate();
         foreach (var s in systems) s.OnLateFrame();
+        Audio.Update(real);
 
         while (focusChanges.Count > 0)
         {
@@ -199,6 +204,7 @@ public sealed partial class Engine : IDisposable
         Lifecycle.ProcessDestroyQueue();
         for (int i = 0; i < Scenes.LoadedCount; i++) Lifecycle.DestroyScene(Scenes.LoadedAt(i));
         HasQuit = true;
+        Audio.Dispose();
     }
 
     internal void SystemsObjectMoved(GameObject go)

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = clock ?? new ManualClock();
         Input = new ScriptedInput();
         Platform = new HeadlessPlatform();
+        Audio = new Audio.SilentAudioBackend();
         Engine = new Engine(new EngineOptions
         {
             Store = Store,
@@ -26,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             Random = new SeededRandom(seed),
             Input = Input,
             Platform = Platform,
+            Audio = Audio,
             ContentRoot = contentRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"),
         });
     }
@@ -35,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public ScriptedInput Input { get; }
     public HeadlessPlatform Platform { get; }
+    public Audio.SilentAudioBackend Audio { get; }
 
     /// <summary>When true (the default) the wall clock advances with every frame's real time.</summary>
     public bool ClockFollowsFrames { get; set; } = true;
