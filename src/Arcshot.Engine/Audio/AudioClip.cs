@@ -18,6 +18,8 @@ public sealed class AudioClip
     public int Channels { get; }
     public float[] Samples { get; }
     public int FrameCount => Samples.Length / Channels;
+    /// <summary>Frames whose samples are ready to play.</summary>
+    public int ReadyFrames => FrameCount;
     public float Length => (float)FrameCount / SampleRate;
     public override string ToString() => $"AudioClip({Name}, {Length:0.00}s)";
 }

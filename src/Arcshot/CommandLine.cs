@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Arcshot.Desktop;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Mute { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit cleanly after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last drawn frame here as a PNG.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>The reminder that opened the game.</summary>
+    public int? NotificationId { get; init; }
+    /// <summary>Open the window hidden (tests): it still renders and takes screenshots.</summary>
+    public bool Hidden { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Write per-frame timings to this file (benchmarks).</summary>
+    public string? FrameTimes { get; init; }
+    public bool Autoplay { get; init; }
+
+    public const string Usage = """
+        Arcshot — a basketball shooting game.
+
+        Usage: Arcshot [options]
+
+          --help                 show this text and exit
+          --data-dir DIR         keep the settings, analytics events and logs in DIR
+                                 (default: the XDG data and state folders)
+          --seed N               seed the game's random numbers with N
+          --mute                 start with the sound off (the stored settings are kept)
+          --fullscreen           run in full screen
+          --frames N             quit cleanly after N frames
+          --screenshot PATH      save the last frame as a PNG at PATH
+          --notification-id N    the reminder notification that opened the game
+          --size WxH             window size in pixels (default 1280x720)
+          --hidden               open the window hidden (for tests; it still draws)
+          --uncapped             do not cap the frame rate (for benchmarks)
+          --frame-times PATH     write each frame's work time in milliseconds to PATH
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'");
+                return n;
+            }
+            o = a switch
+            {
+                "--help" or "-h" => o with { Help = true },
+                "--data-dir" => o with { DataDir = Value() },
+                "--seed" => o with { Seed = Number(int.MinValue) },
+                "--mute" => o with { Mute = true },
+                "--fullscreen" => o with { Fullscreen = true },
+                "--frames" => o with { Frames = Number(1) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--notification-id" => o with { NotificationId = Number(int.MinValue) },
+                "--hidden" => o with { Hidden = true },
+                "--uncapped" => o with { Uncapped = true },
+                "--frame-times" => o with { FrameTimes = Value() },
+                "--autoplay" => o with { Autoplay = true },
+                "--size" => ParseSize(o, Value()),
+                _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
+            };
+        }
+        return o;
+    }
+
+    static DesktopOptions ParseSize(DesktopOptions o, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240 && w <= 8192 && h <= 8192)
+            return o with { Width = w, Height = h };
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT (at least 320x240), not '{v}'");
+    }
+}

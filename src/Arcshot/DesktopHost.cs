@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Arcshot.Desktop.Rendering;
+using Arcshot.Engine.Audio;
+using Arcshot.Engine.Diagnostics;
+using Arcshot.Engine.Platform;
+using Arcshot.Engine.Storage;
+using Raylib_cs;
+using GameEngine = Arcshot.Engine.Engine;
+
+namespace Arcshot.Desktop;
+
+/// <summary>
+/// The desktop run: opens the store, the sound card and the window, builds the engine, installs the
+/// game, then each frame reads input, ticks the engine and draws what the tick left. Ends cleanly
+/// on the window's close button, the game's quit, or --frames.
+/// </summary>
+internal sealed class DesktopHost
+{
+    readonly DesktopOptions options;
+    readonly DesktopPaths paths;
+    readonly Action<GameEngine, DesktopOptions> install;
+
+    public DesktopHost(DesktopOptions options, DesktopPaths paths, Action<GameEngine, DesktopOptions> install)
+    {
+        this.options = options;
+        this.paths = paths;
+        this.install = install;
+    }
+
+    /// <summary>Seconds from the start of the process to the first drawn frame (for the start-up budget).</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    public int Run(Stopwatch sinceStart)
+    {
+        Directory.CreateDirectory(paths.DataDir);
+        Directory.CreateDirectory(paths.StateDir);
+        using var fileLog = new FileLogSink(paths.LogFile);
+
+        var store = SqliteSettingsStore.Open(paths.SettingsDatabase);
+        var startupNotes = new List<string>();
+        if (store.RecoveryMessage is { } recovered) startupNotes.Add(recovered);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (!options.Uncapped && !options.Hidden) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Arcshot");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Arcshot: the window could not be opened (no usable OpenGL 3.3 display).");
+            store.Dispose();
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        IAudioBackend audio;
+        var device = RaylibAudioBackend.TryOpen();
+        if (device is null)
+        {
+            startupNotes.Add("No sound device was found: the game runs silently.");
+            audio = new SilentAudioBackend();
+        }
+        else
+        {
+            audio = device;
+            if (options.Mute) device.MasterVolume = 0f;
+        }
+
+        var platform = new DesktopPlatform(paths.PicturesDir, Console.Error.WriteLine);
+        var engine = new GameEngine(new Engine.EngineOptions
+        {
+            Store = store,
+            Clock = new SystemClock(),
+            Random = new SeededRandom(options.Seed ?? Environment.TickCount),
+            Input = new RaylibInput(),
+            Platform = platform,
+            Audio = audio,
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
+        engine.Log.AddSink(fileLog);
+        engine.Log.AddSink(new ConsoleLogSink());
+        foreach (var note in startupNotes) engine.Log.Warning(note);
+
+        using var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        int exitCode = 0;
+        try
+        {
+            install(engine, options);
+            exitCode = Loop(engine, renderer, platform, sinceStart);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, "desktop loop");
+            Console.Error.WriteLine($"Arcshot stopped: {e.Message}");
+            exitCode = 1;
+        }
+        finally
+        {
+            engine.Shutdown();
+            engine.Dispose();
+            store.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    int Loop(GameEngine engine, SceneRenderer renderer, DesktopPlatform platform, Stopwatch sinceStart)
+    {
+        bool focused = true;
+        long frame = 0;
+        var work = new Stopwatch();
+        StreamWriter? times = options.FrameTimes is { } tp ? new StreamWriter(tp) : null;
+        try
+        {
+            while (!engine.HasQuit)
+            {
+                if (Raylib.WindowShouldClose()) { engine.RequestQuit(); }
+                Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, engine.TargetFrameRate));
+                work.Restart();
+                bool nowFocused = Raylib.IsWindowFocused() || options.Hidden;
+                if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
+
+                float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                frame++;
+                bool last = options.Frames is { } n && frame >= n;
+                engine.Tick(dt);
+
+                string? shot = last && options.Screenshot is { } s ? s : platform.PendingScreenshot;
+                platform.PendingScreenshot = null;
+                renderer.Draw(shot);
+                if (frame == 1) FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
+                times?.WriteLine(work.Elapsed.TotalMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+                if (last) break;
+            }
+        }
+        finally
+        {
+            times?.Dispose();
+        }
+        return 0;
+    }
+}

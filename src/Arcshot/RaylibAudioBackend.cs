@@ -1,0 +1,206 @@
+using Arcshot.Engine.Audio;
+using Raylib_cs;
+
+namespace Arcshot.Desktop;
+
+/// <summary>
+/// Plays clips through raylib's audio device. Every voice is a stream fed from the clip's samples a
+/// buffer at a time, so long music and short effects take the same path and nothing large is
+/// copied. Streams are pooled per channel count. Timing (is-playing, position) follows real time,
+/// exactly like the silent backend, so the game behaves the same with and without a sound card.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    const int SampleRate = 44100;
+    const int BufferFrames = 4096;
+    const int MaxVoices = 24;
+
+    sealed class Voice
+    {
+        public int Id;
+        public AudioClip Clip = null!;
+        public AudioStream Stream;
+        public int Channels;
+        public long FedFrames;
+        public double Played;
+        public bool Loop;
+        public bool Paused;
+        public bool Finished;
+    }
+
+    readonly List<Voice> voices = new(MaxVoices);
+    readonly Stack<Voice> idleMono = new();
+    readonly Stack<Voice> idleStereo = new();
+    readonly short[] buffer = new short[BufferFrames * 2];
+    int nextId;
+    float masterVolume = 1f;
+
+    RaylibAudioBackend() => Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+
+    /// <summary>Opens the sound card; none when the machine has no usable device.</summary>
+    public static RaylibAudioBackend? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+            return null;
+        }
+        return new RaylibAudioBackend();
+    }
+
+    public bool IsAudible => true;
+
+    /// <summary>0 silences everything (the --mute switch) without touching the game's own mute flags.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            Raylib.SetMasterVolume(masterVolume);
+        }
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (clip.SampleRate != SampleRate)
+            throw new ArgumentException($"clip '{clip.Name}' is at {clip.SampleRate} Hz; the mixer runs at {SampleRate} Hz");
+        if (voices.Count >= MaxVoices) StopVoice(OldestEffect() ?? voices[0]);
+        var idle = clip.Channels == 1 ? idleMono : idleStereo;
+        var v = idle.Count > 0 ? idle.Pop() : new Voice { Channels = clip.Channels, Stream = Raylib.LoadAudioStream(SampleRate, 16, (uint)clip.Channels) };
+        v.Id = ++nextId;
+        v.Clip = clip;
+        v.FedFrames = 0;
+        v.Played = 0;
+        v.Loop = loop;
+        v.Paused = false;
+        v.Finished = false;
+        voices.Add(v);
+        Raylib.SetAudioStreamVolume(v.Stream, volume);
+        Feed(v);
+        Raylib.PlayAudioStream(v.Stream);
+        return v.Id;
+    }
+
+    Voice? OldestEffect()
+    {
+        foreach (var v in voices)
+            if (!v.Loop && v.Clip.Length < 5f) return v;
+        return null;
+    }
+
+    Voice? Find(int id)
+    {
+        foreach (var v in voices)
+            if (v.Id == id) return v;
+        return null;
+    }
+
+    public void Stop(int voice)
+    {
+        if (Find(voice) is { } v) StopVoice(v);
+    }
+
+    void StopVoice(Voice v)
+    {
+        Raylib.StopAudioStream(v.Stream);
+        voices.Remove(v);
+        (v.Channels == 1 ? idleMono : idleStereo).Push(v);
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (Find(voice) is not { } v || v.Paused == paused) return;
+        v.Paused = paused;
+        if (paused) Raylib.PauseAudioStream(v.Stream);
+        else Raylib.ResumeAudioStream(v.Stream);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (Find(voice) is { } v) Raylib.SetAudioStreamVolume(v.Stream, volume);
+    }
+
+    public bool IsPlaying(int voice) => Find(voice) is not null;
+
+    public float Position(int voice) => Find(voice) is { } v ? (float)(v.Played % Math.Max(1e-6, v.Clip.Length)) : 0f;
+
+    public void Update(float realSeconds)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Paused) continue;
+            v.Played += realSeconds;
+            if (!v.Loop && v.Played >= v.Clip.Length)
+            {
+                StopVoice(v);
+                continue;
+            }
+            Feed(v);
+        }
+    }
+
+    /// <summary>Refills whichever of the stream's buffers has been played.</summary>
+    void Feed(Voice v)
+    {
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            var clip = v.Clip;
+            int channels = clip.Channels;
+            long total = clip.FrameCount;
+            int ready = clip.ReadyFrames;
+            int frames = 0;
+            var samples = clip.Samples;
+            while (frames < BufferFrames)
+            {
+                if (v.FedFrames >= total)
+                {
+                    if (!v.Loop || total == 0) break;
+                    v.FedFrames = 0;
+                }
+                int at = (int)v.FedFrames;
+                int n = (int)Math.Min(BufferFrames - frames, total - at);
+                int avail = Math.Max(0, ready - at);
+                int copy = Math.Min(n, avail);
+                int o = frames * channels, s = at * channels;
+                for (int k = 0; k < copy * channels; k++)
+                {
+                    float x = samples[s + k];
+                    buffer[o + k] = (short)(x >= 1f ? 32767 : x <= -1f ? -32767 : x * 32767f);
+                }
+                // Not rendered yet (a clip still being made): silence in its place, keep time.
+                for (int k = copy * channels; k < n * channels; k++) buffer[o + k] = 0;
+                frames += n;
+                v.FedFrames += n;
+            }
+            if (frames == 0)
+            {
+                v.Finished = true;
+                // Keep the stream fed with silence until the clip's time is up.
+                Array.Clear(buffer, 0, BufferFrames * channels);
+                frames = BufferFrames;
+            }
+            else if (frames < BufferFrames)
+            {
+                Array.Clear(buffer, frames * channels, (BufferFrames - frames) * channels);
+                frames = BufferFrames;
+            }
+            fixed (short* p = buffer) Raylib.UpdateAudioStream(v.Stream, p, frames);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.ToArray()) StopVoice(v);
+        foreach (var v in idleMono) Raylib.UnloadAudioStream(v.Stream);
+        foreach (var v in idleStereo) Raylib.UnloadAudioStream(v.Stream);
+        idleMono.Clear();
+        idleStereo.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Which clips play now (for tests under a null sound device).</summary>
+    public IEnumerable<string> PlayingClipNames => voices.Select(v => v.Clip.Name);
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using GameEngine = Arcshot.Engine.Engine;
+
+namespace Arcshot.Desktop.Rendering;
+
+/// <summary>Draws one frame: the 3D view of every loaded scene, then the UI, then takes a screenshot if asked.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly GameEngine engine;
+    readonly Action<string> log;
+    readonly Fonts fonts;
+    readonly TextureCache textures = new();
+    readonly UiRenderer ui;
+    readonly WorldRenderer world;
+
+    public SceneRenderer(GameEngine engine, Action<string> log)
+    {
+        this.engine = engine;
+        this.log = log;
+        fonts = new Fonts(log);
+        ui = new UiRenderer(fonts, textures);
+        world = new WorldRenderer(textures, log);
+    }
+
+    public void Draw(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        world.Draw(engine);
+        ui.Draw(engine);
+        Image shot = default;
+        bool take = screenshotPath is not null;
+        if (take)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+        }
+        Raylib.EndDrawing();
+        if (take)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath!));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(shot, screenshotPath!)) log($"SceneRenderer >> Screenshot [could not write {screenshotPath}]");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+namespace Arcshot.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_documented_option_is_read()
+    {
+        var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/d", "--seed", "-7", "--mute", "--fullscreen", "--frames", "300",
+            "--screenshot", "s.png", "--notification-id", "10001", "--size", "960x540", "--hidden" });
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.Mute && o.Fullscreen && o.Hidden);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal(10001, o.NotificationId);
+        Assert.Equal((960, 540), (o.Width, o.Height));
+        Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
+        foreach (var option in new[] { "--data-dir", "--seed", "--mute", "--fullscreen", "--frames", "--screenshot", "--notification-id" })
+            Assert.Contains(option, DesktopOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "at least 1")]
+    [InlineData("--frames", "ten", "whole number")]
+    [InlineData("--seed", null, "needs a value")]
+    [InlineData("--size", "10x10", "WIDTHxHEIGHT")]
+    [InlineData("--bogus", null, "unknown option")]
+    public void Bad_arguments_say_what_is_wrong(string option, string? value, string message)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void No_display_is_reported_before_any_window_is_opened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.NotNull(DisplayCheck.Problem(_ => null));
+        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":99" : null));
+        Assert.Null(DisplayCheck.Problem(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+    }
+
+    [Fact]
+    public void Files_go_to_the_xdg_folders_or_under_the_data_dir()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/xdg/data", ["XDG_STATE_HOME"] = "relative/ignored" };
+        var p = DesktopPaths.Resolve(null, n => env.GetValueOrDefault(n));
+        Assert.Equal("/xdg/data/arcshot", p.DataDir);
+        Assert.Equal("/home/p/.local/state/arcshot", p.StateDir);
+        Assert.Equal("/home/p/Pictures/Arcshot", p.PicturesDir);
+        Assert.Equal("/xdg/data/arcshot/settings.db", p.SettingsDatabase);
+        var d = DesktopPaths.Resolve("/tmp/game", n => env.GetValueOrDefault(n));
+        Assert.Equal("/tmp/game/logs", d.StateDir);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/privacy", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("https:///nohost", false)]
+    public void Only_absolute_https_addresses_are_opened(string url, bool safe) =>
+        Assert.Equal(safe, DesktopPlatform.IsSafeWebAddress(url));
+
+    [Theory]
+    [InlineData("de-AT", "German")]
+    [InlineData("ru-RU", "Russian")]
+    [InlineData("be-BY", "Belarusian")]
+    [InlineData("en-US", "English")]
+    public void System_language_is_an_english_name(string culture, string name) =>
+        Assert.Equal(name, DesktopPlatform.LanguageName(new System.Globalization.CultureInfo(culture)));
+}
