@@ -1,0 +1,130 @@
+namespace Arcshot.Engine.Diagnostics;
+
+public enum LogKind { Info, Warning, Error, Exception }
+
+/// <summary>One line of the log. <see cref="Exception"/> is set for <see cref="LogKind.Exception"/>.</summary>
+public readonly record struct LogMessage(LogKind Kind, string Text, string StackTrace, Exception? Exception, DateTime Time);
+
+/// <summary>Somewhere log lines are written to (the console, a file).</summary>
+public interface ILogSink
+{
+    void Write(in LogMessage message);
+}
+
+/// <summary>
+/// The engine's log: lines, warnings, errors and exceptions, with a message stream that others
+/// (the analytics manager) subscribe to. Lines written from other threads are delivered to the
+/// stream on the main thread at the start of the next frame.
+/// </summary>
+public sealed class Logger
+{
+    readonly List<ILogSink> sinks = new();
+    readonly Queue<LogMessage> fromOtherThreads = new();
+    readonly int mainThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>When false, nothing is written or raised.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Raised on the main thread for every line, in order.</summary>
+    public event Action<LogMessage>? MessageReceived;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Remove(sink);
+    }
+
+    public void Info(string text) => Write(LogKind.Info, text, null);
+    public void Warning(string text) => Write(LogKind.Warning, text, null);
+    public void Error(string text) => Write(LogKind.Error, text, null);
+
+    public void Exception(Exception e, object? context = null)
+    {
+        var where = context is null ? "" : $" (in {context})";
+        Write(LogKind.Exception, $"{e.GetType().Name}: {e.Message}{where}", e);
+    }
+
+    void Write(LogKind kind, string text, Exception? exception)
+    {
+        if (!Enabled) return;
+        var message = new LogMessage(kind, text, exception?.StackTrace ?? "", exception, DateTime.Now);
+        lock (sinks)
+            foreach (var sink in sinks)
+            {
+                try { sink.Write(message); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+        if (Environment.CurrentManagedThreadId == mainThread) MessageReceived?.Invoke(message);
+        else lock (fromOtherThreads) fromOtherThreads.Enqueue(message);
+    }
+
+    /// <summary>Delivers lines written on other threads; the engine calls it once per frame.</summary>
+    internal void DeliverPending()
+    {
+        if (fromOtherThreads.Count == 0) return;
+        while (true)
+        {
+            LogMessage message;
+            lock (fromOtherThreads)
+            {
+                if (fromOtherThreads.Count == 0) return;
+                message = fromOtherThreads.Dequeue();
+            }
+            MessageReceived?.Invoke(message);
+        }
+    }
+}
+
+/// <summary>The running game's log, reached statically. Without an engine on this thread lines go to standard error.</summary>
+public static class Log
+{
+    public static void Info(string text) { if (Engine.HasCurrent) Engine.Current.Log.Info(text); else Console.Error.WriteLine(text); }
+    public static void Warning(string text) { if (Engine.HasCurrent) Engine.Current.Log.Warning(text); else Console.Error.WriteLine("warning: " + text); }
+    public static void Error(string text) { if (Engine.HasCurrent) Engine.Current.Log.Error(text); else Console.Error.WriteLine("error: " + text); }
+    public static void Exception(Exception e, object? context = null) { if (Engine.HasCurrent) Engine.Current.Log.Exception(e, context); else Console.Error.WriteLine(e); }
+}
+
+/// <summary>Writes the log to a text file, one line per message, kept between frames.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+
+    /// <summary>Opens the log file afresh; the previous run's log is kept beside it as ".previous".</summary>
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (File.Exists(path)) File.Copy(path, path + ".previous", overwrite: true);
+        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(in LogMessage message)
+    {
+        lock (writer)
+        {
+            writer.Write(message.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            writer.Write(' ');
+            writer.Write(message.Kind.ToString().ToUpperInvariant());
+            writer.Write(' ');
+            writer.WriteLine(message.Text);
+            if (message.StackTrace.Length > 0) writer.WriteLine(message.StackTrace);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (writer) writer.Dispose();
+    }
+}
+
+/// <summary>Writes warnings and worse to standard error.</summary>
+public sealed class ConsoleLogSink(LogKind minimum = LogKind.Warning) : ILogSink
+{
+    public void Write(in LogMessage message)
+    {
+        if (message.Kind >= minimum) Console.Error.WriteLine($"[{message.Kind}] {message.Text}");
+    }
+}
