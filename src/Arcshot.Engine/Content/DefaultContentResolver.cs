@@ -3,24 +3,32 @@ using Arcshot.Engine.Rendering;
 namespace Arcshot.Engine.Content;
 
 /// <summary>
-/// Resolves references from the content folder alone: a picture becomes a <see cref="Rendering.Sprite"/>
-/// with its path and no texture yet; a material is read from its JSON record
-/// (<see cref="MaterialRecord"/>, for example content/Material/Ball/ball_0.json). One object per path.
+/// Resolves references from the content folder and, when given, the engine's resources: a picture is
+/// the one registered under its path, else a <see cref="Rendering.Sprite"/> with the path and no
+/// texture yet; a material is read from its JSON record (<see cref="MaterialRecord"/>, for example
+/// content/Material/Ball/ball_0.json); a template is the one registered under its path. One object per path.
 /// </summary>
 public sealed class DefaultContentResolver : IContentResolver
 {
     readonly RecordLibrary records;
+    readonly ResourceLibrary? resources;
     readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
 
-    public DefaultContentResolver(RecordLibrary records) => this.records = records;
+    public DefaultContentResolver(RecordLibrary records, ResourceLibrary? resources = null)
+    {
+        this.records = records;
+        this.resources = resources;
+    }
 
     public Sprite? Sprite(string path)
     {
         if (!sprites.TryGetValue(path, out var sprite))
-            sprites[path] = sprite = new Sprite(path, null);
+            sprites[path] = sprite = resources?.LoadSprite(path) ?? new Sprite(path, null);
         return sprite;
     }
+
+    public GameObject? Template(string path) => resources?.LoadTemplate(path);
 
     public Material? Material(string path)
     {

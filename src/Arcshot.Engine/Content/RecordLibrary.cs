@@ -19,13 +19,22 @@ public sealed partial class RecordLibrary
     readonly Dictionary<object, string> origins = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Type, AssetKind> assetKinds = new();
 
+    /// <summary>Records under <paramref name="contentRoot"/>, with their references resolved by <paramref name="resolver"/> (by default a <see cref="DefaultContentResolver"/> over the folder alone).</summary>
     public RecordLibrary(string contentRoot, IContentResolver? resolver = null)
+        : this(contentRoot, library => resolver ?? new DefaultContentResolver(library)) { }
+
+    /// <summary>Records under <paramref name="contentRoot"/> whose pictures and templates come from the engine's <paramref name="resources"/>.</summary>
+    public RecordLibrary(string contentRoot, ResourceLibrary resources)
+        : this(contentRoot, library => new DefaultContentResolver(library, resources)) { }
+
+    RecordLibrary(string contentRoot, Func<RecordLibrary, IContentResolver> makeResolver)
     {
         root = System.IO.Path.GetFullPath(contentRoot);
         rootName = System.IO.Path.GetFileName(System.IO.Path.TrimEndingDirectorySeparator(root));
-        Resolver = resolver ?? new DefaultContentResolver(this);
+        Resolver = makeResolver(this);
         RegisterAssetKind("picture", Resolver.Sprite);
         RegisterAssetKind("material", Resolver.Material);
+        RegisterAssetKind("template", Resolver.Template);
     }
 
     /// <summary>The content folder, as a full path.</summary>
@@ -36,7 +45,7 @@ public sealed partial class RecordLibrary
     /// <summary>
     /// Lets records hold fields of type <typeparamref name="T"/>, authored as a path and turned into
     /// the object by <paramref name="resolve"/> (null: nothing there). <paramref name="noun"/> names the
-    /// kind in messages ("template"). Pictures and materials are registered from the resolver.
+    /// kind in messages ("sound"). Pictures, materials and templates are registered from the resolver.
     /// </summary>
     public void RegisterAssetKind<T>(string noun, Func<string, T?> resolve) where T : class =>
         assetKinds[typeof(T)] = new AssetKind(noun, resolve);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcshot.Engine.Content;
+using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Rendering;
 
 namespace Arcshot.Engine.Tests.Content;
@@ -90,8 +91,29 @@ public class RecordLibraryTests
         Assert.Equal(("red", Color.FromHex("#E8772E"), 0.6f, false), (red.Name, red.Color, red.Glossiness, red.Lit));
     }
 
+    [Fact]
+    public void Templates_and_registered_pictures_come_from_the_engine_resources()
+    {
+        using var content = new ContentFolder(
+            ("Obstacles/cone.json", """{ "prefab": "Prefab/Obstacles/cone", "icon": "Sprite/Icons/cone", "scale": 0.5 }"""),
+            ("Obstacles/lost.json", """{ "prefab": "Prefab/Obstacles/none" }"""));
+        using var host = new HeadlessHost(contentRoot: content.Root);
+        var resources = host.Engine.Resources;
+        resources.RegisterTemplate("Prefab/Obstacles/cone", () => new GameObject("Cone"));
+        var icon = new Sprite("Sprite/Icons/cone", new Texture("cone", 2, 2));
+        resources.RegisterSprite(icon);
+        var library = new RecordLibrary(content.Root, resources);
+
+        var cone = library.Load<Obstacle>("Obstacles/cone");
+        Assert.Same(resources.LoadTemplate("Prefab/Obstacles/cone"), cone.prefab);
+        Assert.Same(icon, cone.icon);
+        var error = Assert.Throws<ContentException>(() => library.Load<Obstacle>("Obstacles/lost"));
+        Assert.Equal("content/Obstacles/lost.json: field 'prefab': no template at 'Prefab/Obstacles/none'", error.Message);
+    }
+
     sealed class RecordingResolver : IContentResolver
     {
+        public GameObject? Template(string path) => null;
         public List<string> Materials { get; } = new();
         public Sprite? Sprite(string path) => path == "Sprite/none" ? null : new Sprite(path, null);
         public Material? Material(string path)

@@ -69,3 +69,11 @@ public sealed class Link
 {
     public Link? next;
 }
+
+[ContentRecord]
+public sealed class Obstacle
+{
+    public GameObject? prefab;
+    public Sprite? icon;
+    public float scale;
+}
