@@ -1,0 +1,15 @@
+namespace Config;
+
+/// <summary>Resource paths of the content.</summary>
+public static class Path
+{
+    public const string PREFABS = "Prefab/";
+    public const string POPUP_PREFABS = "Prefab/Popup/";
+    public const string SPRITES = "Sprite/";
+    public const string SPRITES_SHOT = "Sprite/ShootImages/";
+    public const string MATERIAL = "Material/";
+    public const string MATERIAL_BALL = "Material/Ball/";
+    public const string CONFIGURATIONS = "Configuration/";
+    public const string CONFIG_BALLS = "Config/Balls/";
+    public const string SOURCE_IMAGES = "SourceImages/";
+}
