@@ -53,6 +53,7 @@ public sealed partial class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneSystem(this);
         Resources = new ResourceLibrary(this);
+        Records = new Content.RecordLibrary(ContentRoot, Resources);
         Tweens = new Tweening.TweenRunner(this);
         AddSystem(Tweens);
     }
@@ -71,6 +72,8 @@ public sealed partial class Engine : IDisposable
     public SceneSystem Scenes { get; }
     public ResourceLibrary Resources { get; }
     public Tweening.TweenRunner Tweens { get; }
+    /// <summary>Authored data records (JSON under the content folder).</summary>
+    public Content.RecordLibrary Records { get; }
 
     /// <summary>The frame rate the game asks for; the desktop caps its window to it.</summary>
     public int TargetFrameRate { get; set; } = 60;

@@ -91,6 +91,12 @@ internal sealed class DesktopHost
             install(engine, options);
             exitCode = Loop(engine, renderer, platform, sinceStart);
         }
+        catch (Engine.Content.ContentException e)
+        {
+            engine.Log.Error(e.Message);
+            Console.Error.WriteLine($"Arcshot cannot start: a content file is broken.\n  {e.Message}");
+            exitCode = 4;
+        }
         catch (Exception e)
         {
             engine.Log.Exception(e, "desktop loop");

@@ -129,4 +129,7 @@ public static class Resources
     public static Sprite? LoadSprite(string path) => S.LoadSprite(path);
     public static List<Sprite> LoadSprites(string folder) => S.LoadSprites(folder);
     public static AudioClip? LoadAudioClip(string path) => S.LoadAudioClip(path);
+    /// <summary>Every record of a kind in a content folder, in rank order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class => Engine.Current.Records.LoadAll<T>(folder);
+    public static T LoadRecord<T>(string path) where T : class => Engine.Current.Records.Load<T>(path);
 }
