@@ -1,16 +1,51 @@
 namespace Arcshot.Engine.Storage;
 
-/// <summary>The settings store in memory, for tests.</summary>
+/// <summary>
+/// A settings store that lives only in memory, with the same typed behaviour as the database store:
+/// a key read as another type than it was written with reads the caller's default.
+/// </summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    bool disposed;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetFloat(string key, float value) => values[key] = value;
-    public void SetString(string key, string value) => values[key] = value ?? "";
-    public void Dispose() { }
+    /// <summary>How many writes the store has taken, so a test can tell that a setter wrote nothing.</summary>
+    public int WriteCount { get; private set; }
+
+    public bool HasKey(string key) => TryGet(key, out _);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, out var value) ? value.AsInt(defaultValue) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out var value) ? value.AsFloat(defaultValue) : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out var value) ? value.AsString(defaultValue) : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.FromInt(value));
+    public void SetFloat(string key, float value) => Set(key, SettingValue.FromFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, SettingValue.FromString(value));
+    }
+
+    public void Dispose() => disposed = true;
+
+    bool TryGet(string key, out SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return values.TryGetValue(key, out value);
+    }
+
+    void Set(string key, SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values[key] = value;
+        WriteCount++;
+    }
 }

@@ -1,0 +1,115 @@
+using Arcshot.Engine.Storage;
+
+namespace Model;
+
+/// <summary>
+/// The player's progress, read from and written to the settings store on every access: ball unlocking,
+/// points, best score, coins, experience, nickname, energy and the training averages.
+/// </summary>
+public static class PlayerData
+{
+    public const string CURRENT_OPEN_BALL = "CURRENT_OPEN_BALL";
+    public const string CURRENT_POINTS = "CURRENT_POINTS";
+    public const string CURRENT_LEVEL = "CURRENT_LEVEL";
+    public const string BEST_SCORE = "BEST_SCORE";
+    public const string MONEY = "MONEY";
+    public const string EXPERIENCE = "EXPERIENCE";
+    public const string USER_NAME = "USER_NAME";
+    public const string ENERGY = "ENERGY";
+    public const string ENERGY_MAX = "ENERGY_MAX";
+    public const string AVG_TRAINING_ACCURACY = "AVG_TRAINING_ACCURACY";
+    public const string NUMBER_TRAINING_SESSIONS = "NUMBER_TRAINING_SESSIONS";
+
+    /// <summary>Raised by the <see cref="Energy"/> setter after a changed value was written, with that value.</summary>
+    public static event Action<int>? OnChangeEnergy;
+
+    /// <summary>Raised by the <see cref="Money"/> setter after a changed value was written, with that value.</summary>
+    public static event Action<int>? OnChangeMoney;
+
+    /// <summary>Index, in the ball set, of the highest unlocked ball.</summary>
+    public static int CurrentOpenBall
+    {
+        get => Settings.GetInt(CURRENT_OPEN_BALL, 1);
+        set => Settings.SetInt(CURRENT_OPEN_BALL, value);
+    }
+
+    /// <summary>Training points gathered over all training games; they unlock balls.</summary>
+    public static int CurrentPoints
+    {
+        get => Settings.GetInt(CURRENT_POINTS, 0);
+        set => Settings.SetInt(CURRENT_POINTS, value);
+    }
+
+    public static int CurrentLevel
+    {
+        get => Settings.GetInt(CURRENT_LEVEL, 1);
+        set => Settings.SetInt(CURRENT_LEVEL, value);
+    }
+
+    /// <summary>Best training score.</summary>
+    public static int BestScore
+    {
+        get => Settings.GetInt(BEST_SCORE, 0);
+        set => Settings.SetInt(BEST_SCORE, value);
+    }
+
+    /// <summary>Coins. Writing the stored value again does nothing.</summary>
+    public static int Money
+    {
+        get => Settings.GetInt(MONEY, 0);
+        set
+        {
+            if (value == Money) return;
+            Settings.SetInt(MONEY, value);
+            OnChangeMoney?.Invoke(value);
+        }
+    }
+
+    public static int Experience
+    {
+        get => Settings.GetInt(EXPERIENCE, 0);
+        set => Settings.SetInt(EXPERIENCE, value);
+    }
+
+    /// <summary>The player's nickname.</summary>
+    public static string UserName
+    {
+        get => Settings.GetString(USER_NAME, "Player");
+        set => Settings.SetString(USER_NAME, value);
+    }
+
+    /// <summary>
+    /// Energy; a new player has <see cref="EnergyMax"/>. Writing the value it reads now (default
+    /// included) does nothing.
+    /// </summary>
+    public static int Energy
+    {
+        get => Settings.GetInt(ENERGY, EnergyMax);
+        set
+        {
+            if (value == Energy) return;
+            Settings.SetInt(ENERGY, value);
+            OnChangeEnergy?.Invoke(value);
+        }
+    }
+
+    /// <summary>Energy cap and the energy of a new player.</summary>
+    public static int EnergyMax
+    {
+        get => Settings.GetInt(ENERGY_MAX, 105);
+        set => Settings.SetInt(ENERGY_MAX, value);
+    }
+
+    /// <summary>Running mean of the training accuracy (hits / shots) over <see cref="NumberTrainingSessions"/> games.</summary>
+    public static float AvgTrainingAccuracy
+    {
+        get => Settings.GetFloat(AVG_TRAINING_ACCURACY, 0f);
+        set => Settings.SetFloat(AVG_TRAINING_ACCURACY, value);
+    }
+
+    public static int NumberTrainingSessions
+    {
+        get => Settings.GetInt(NUMBER_TRAINING_SESSIONS, 0);
+        set => Settings.SetInt(NUMBER_TRAINING_SESSIONS, value);
+    }
+}

@@ -1,0 +1,141 @@
+using Arcshot.Engine.Storage;
+
+namespace Arcshot.Engine.Tests.Storage;
+
+/// <summary>
+/// What every settings store does, run against each implementation. Values are read back after
+/// <see cref="Reopen"/>, which for a store on disk means from a fresh open of the file.
+/// </summary>
+public abstract class SettingsStoreContractTests : IDisposable
+{
+    protected ISettingsStore Store;
+
+    protected SettingsStoreContractTests(ISettingsStore store) => Store = store;
+
+    /// <summary>Closes and opens the store again where it has something to reopen.</summary>
+    protected virtual void Reopen() { }
+
+    public virtual void Dispose() => Store.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void Int_round_trips(int value)
+    {
+        Store.SetInt("KEY", value);
+        Reopen();
+
+        Assert.True(Store.HasKey("KEY"));
+        Assert.Equal(value, Store.GetInt("KEY", 12345));
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.NaN)]
+    public void Float_round_trips_bit_for_bit(float value)
+    {
+        Store.SetFloat("KEY", value);
+        Reopen();
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Store.GetFloat("KEY", 9f)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Player")]
+    [InlineData("Ärger 🏀 '; DROP TABLE settings; --")]
+    [InlineData("line\nbreak\0nul")]
+    public void String_round_trips(string value)
+    {
+        Store.SetString("KEY", value);
+        Reopen();
+
+        Assert.Equal(value, Store.GetString("KEY", "default"));
+    }
+
+    [Fact]
+    public void Absent_key_reads_the_callers_default()
+    {
+        Assert.False(Store.HasKey("ENERGY"));
+        Assert.Equal(105, Store.GetInt("ENERGY", 105));
+        Assert.Equal(0.5f, Store.GetFloat("ENERGY", 0.5f));
+        Assert.Equal("0", Store.GetString("ENERGY", "0"));
+    }
+
+    [Fact]
+    public void Key_read_as_another_type_reads_the_callers_default()
+    {
+        Store.SetInt("INT", 7);
+        Store.SetFloat("FLOAT", 7f);
+        Store.SetString("STRING", "7");
+        Reopen();
+
+        Assert.Equal(-1, Store.GetInt("FLOAT", -1));
+        Assert.Equal(-1, Store.GetInt("STRING", -1));
+        Assert.Equal(-1f, Store.GetFloat("INT", -1f));
+        Assert.Equal(-1f, Store.GetFloat("STRING", -1f));
+        Assert.Equal("d", Store.GetString("INT", "d"));
+        Assert.Equal("d", Store.GetString("FLOAT", "d"));
+    }
+
+    [Fact]
+    public void A_write_replaces_the_value_and_its_type()
+    {
+        Store.SetInt("KEY", 3);
+        Store.SetString("KEY", "three");
+        Reopen();
+
+        Assert.Equal("three", Store.GetString("KEY"));
+        Assert.Equal(-1, Store.GetInt("KEY", -1));
+    }
+
+    [Fact]
+    public void Keys_are_case_sensitive()
+    {
+        Store.SetInt("MONEY", 1);
+        Store.SetInt("money", 2);
+        Reopen();
+
+        Assert.Equal(1, Store.GetInt("MONEY"));
+        Assert.Equal(2, Store.GetInt("money"));
+    }
+
+    [Fact]
+    public void Null_keys_and_values_are_refused()
+    {
+        Assert.Throws<ArgumentNullException>(() => Store.SetString("KEY", null!));
+        Assert.Throws<ArgumentNullException>(() => Store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => Store.GetInt(null!));
+        Assert.False(Store.HasKey("KEY"));
+    }
+}
+
+public sealed class MemorySettingsStoreContractTests() : SettingsStoreContractTests(new MemorySettingsStore());
+
+public sealed class SqliteSettingsStoreContractTests : SettingsStoreContractTests
+{
+    readonly TempFolder folder;
+
+    public SqliteSettingsStoreContractTests() : this(new TempFolder()) { }
+
+    SqliteSettingsStoreContractTests(TempFolder folder) : base(SqliteSettingsStore.Open(folder.File("settings.db"))) =>
+        this.folder = folder;
+
+    protected override void Reopen()
+    {
+        Store.Dispose();
+        Store = SqliteSettingsStore.Open(folder.File("settings.db"));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        folder.Dispose();
+    }
+}

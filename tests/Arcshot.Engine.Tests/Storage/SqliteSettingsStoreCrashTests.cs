@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Arcshot.Engine.Storage;
+
+namespace Arcshot.Engine.Tests.Storage;
+
+/// <summary>
+/// A write that returned must survive the process being killed. A child process counts on in the same
+/// database and reports each value once its writes returned; it is killed at a random report, then the
+/// database is opened here and must hold at least the last reported value. The same file goes through
+/// every kill, so each run also starts from the log the previous kill left behind.
+/// </summary>
+public sealed class SqliteSettingsStoreCrashTests : IDisposable
+{
+    const int Kills = 20;
+    readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Every_reported_write_survives_a_kill()
+    {
+        var path = folder.File("settings.db");
+        var random = new Random(20);
+        var lastReported = 0;
+
+        for (var kill = 1; kill <= Kills; kill++)
+        {
+            var reportsBeforeKill = random.Next(1, 60);
+            lastReported = RunProbeAndKill(path, reportsBeforeKill, lastReported);
+
+            using var store = SqliteSettingsStore.Open(path);
+            Assert.Null(store.RecoveryMessage);
+            var counter = store.GetInt(StoreProbe.CounterKey);
+            var text = int.Parse(store.GetString(StoreProbe.CounterTextKey, "-1"), CultureInfo.InvariantCulture);
+            Assert.True(counter >= lastReported, $"kill {kill}: reported {lastReported} but the database holds {counter}");
+            // The two writes of a step land in order: the text is the counter's or, killed between them, the one before.
+            Assert.InRange(text, counter - 1, counter);
+            lastReported = counter;
+        }
+    }
+
+    /// <summary>Runs the probe until it has reported <paramref name="reports"/> values, kills it and returns the last one.</summary>
+    static int RunProbeAndKill(string path, int reports, int startsAfter)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Arcshot.StoreProbe.dll"));
+        start.ArgumentList.Add(path);
+
+        using var probe = Process.Start(start)!;
+        try
+        {
+            var last = startsAfter;
+            for (var i = 0; i < reports; i++)
+            {
+                var line = probe.StandardOutput.ReadLine()
+                    ?? throw new Xunit.Sdk.XunitException($"the probe stopped early: {probe.StandardError.ReadToEnd()}");
+                var value = int.Parse(line, CultureInfo.InvariantCulture);
+                Assert.Equal(last + 1, value);
+                last = value;
+            }
+            return last;
+        }
+        finally
+        {
+            // On Linux this is SIGKILL: no handler, no flush, no close of the database.
+            probe.Kill();
+            probe.WaitForExit();
+        }
+    }
+
+    static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+using Arcshot.Engine.Storage;
+
+// Usage: Arcshot.StoreProbe <database path> [max writes]
+// Opens the store and counts on from the stored COUNTER: each step writes COUNTER, then COUNTER_TEXT,
+// then prints the value once both writes have returned. The parent kills it at some moment after a
+// line; every printed value must then be in the database. After max writes it waits for its standard
+// input to close, so a probe whose parent died does not linger.
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: Arcshot.StoreProbe <database path> [max writes]");
+    return 2;
+}
+
+var maxWrites = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
+using var store = SqliteSettingsStore.Open(args[0]);
+if (store.RecoveryMessage is not null)
+{
+    Console.Error.WriteLine(store.RecoveryMessage);
+    return 3;
+}
+
+var counter = store.GetInt(StoreProbe.CounterKey);
+var stdout = Console.Out;
+for (var i = 0; i < maxWrites; i++)
+{
+    counter++;
+    store.SetInt(StoreProbe.CounterKey, counter);
+    store.SetString(StoreProbe.CounterTextKey, counter.ToString(CultureInfo.InvariantCulture));
+    stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
+    stdout.Flush();
+}
+
+Console.In.ReadToEnd();
+return 0;
+
+public static class StoreProbe
+{
+    public const string CounterKey = "COUNTER";
+    public const string CounterTextKey = "COUNTER_TEXT";
+}
