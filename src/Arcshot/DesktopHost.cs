@@ -84,7 +84,7 @@ internal sealed class DesktopHost
         engine.Log.AddSink(new ConsoleLogSink());
         foreach (var note in startupNotes) engine.Log.Warning(note);
 
-        using var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
         int exitCode = 0;
         try
         {
@@ -108,6 +108,7 @@ internal sealed class DesktopHost
             engine.Shutdown();
             engine.Dispose();
             store.Dispose();
+            renderer.Dispose(); // GPU resources go before the window's context
             Raylib.CloseWindow();
         }
         return exitCode;
