@@ -21,14 +21,17 @@ public sealed class SceneDefinition
 /// <summary>A scene load in progress: <see cref="Progress"/> is the fraction of its steps done.</summary>
 public sealed class SceneLoadOperation : IWait
 {
-    internal SceneLoadOperation(string name, Scene scene, SceneDefinition definition)
+    internal SceneLoadOperation(string name, Scene scene, SceneDefinition definition, bool additive)
     {
+        Additive = additive;
         SceneName = name;
         Scene = scene;
         Definition = definition;
     }
 
     internal SceneDefinition Definition { get; }
+    /// <summary>Loaded beside the scenes there are, instead of replacing them.</summary>
+    public bool Additive { get; }
     internal int stepsDone;
 
     public string SceneName { get; }
@@ -107,12 +110,15 @@ public sealed class SceneSystem
         return scene;
     }
 
-    /// <summary>Starts loading a scene in place of the loaded ones; it becomes active in a later frame.</summary>
-    public SceneLoadOperation LoadSceneAsync(string name)
+    /// <summary>
+    /// Starts loading a scene in place of the loaded ones (or beside them when additive); it becomes
+    /// active (or, additive, joins the loaded scenes) in a later frame.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false)
     {
         if (!definitions.TryGetValue(name, out var def))
             throw new ArgumentException($"no scene is defined under the name '{name}'", nameof(name));
-        var op = new SceneLoadOperation(name, NewScene(name), def);
+        var op = new SceneLoadOperation(name, NewScene(name), def, additive);
         pending.Enqueue(op);
         return op;
     }
@@ -197,15 +203,18 @@ public sealed class SceneSystem
 
     void Activate(SceneLoadOperation op)
     {
-        foreach (var old in loaded.ToArray())
-        {
-            engine.Lifecycle.DestroyScene(old);
-            old.IsLoaded = false;
-        }
-        loaded.Clear();
         var scene = op.Scene;
+        if (!op.Additive)
+        {
+            foreach (var old in loaded.ToArray())
+            {
+                engine.Lifecycle.DestroyScene(old);
+                old.IsLoaded = false;
+            }
+            loaded.Clear();
+            ActiveScene = scene;
+        }
         loaded.Add(scene);
-        ActiveScene = scene;
         scene.IsLoaded = true;
         // Creation of every object first (first activations come later, in the next frame).
         foreach (var root in scene.roots.ToArray()) engine.Lifecycle.RefreshActivation(root);
@@ -221,7 +230,7 @@ public static class SceneManager
     static SceneSystem S => Engine.Current.Scenes;
 
     public static Scene ActiveScene => S.ActiveScene;
-    public static SceneLoadOperation LoadSceneAsync(string name) => S.LoadSceneAsync(name);
+    public static SceneLoadOperation LoadSceneAsync(string name, bool additive = false) => S.LoadSceneAsync(name, additive);
     public static Scene LoadScene(string name) => S.LoadScene(name);
     public static Scene CreateScene(string name) => S.CreateScene(name);
     public static void MoveGameObjectToScene(GameObject go, Scene scene) => S.MoveGameObjectToScene(go, scene);

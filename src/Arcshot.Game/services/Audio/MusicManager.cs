@@ -1,0 +1,113 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Audio;
+using Arcshot.Engine.Storage;
+using Script.Manager;
+
+/// <summary>
+/// Background music from two sets, menu and battle: a random track of the current set, and another
+/// when it ends (checked every physics step). Its mute flag lives in the settings store.
+/// </summary>
+public sealed class MusicManager : PersistentManager<MusicManager>
+{
+    public const string MUTE_MUSIC = "MUTE_MUSIC";
+
+    public AudioSource? audioSource;
+    public AudioClip[] menuSounds = Array.Empty<AudioClip>();
+    public AudioClip[] battleSounds = Array.Empty<AudioClip>();
+    public bool isPlayBattle;
+    public bool isPlay;
+
+    protected override void OnCreated()
+    {
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource is not null) audioSource.Mute = Settings.GetInt(MUTE_MUSIC, 0) != 0;
+    }
+
+    bool Playing => audioSource is not null && audioSource.IsPlaying;
+
+    public void PlayMenu()
+    {
+        if (!Playing || isPlayBattle)
+        {
+            isPlayBattle = false;
+            Play(menuSounds);
+        }
+    }
+
+    public void PlayBattle()
+    {
+        if (Playing && isPlayBattle) return;
+        isPlayBattle = true;
+        Play(battleSounds);
+    }
+
+    public void Play(AudioClip[] clips)
+    {
+        isPlay = true;
+        audioSource?.Stop();
+        if (clips.Length == 0 || audioSource is null) return;
+        int index = Engine.Current.Random.Range(0, clips.Length);
+        audioSource.Clip = clips[index];
+        audioSource.Loop = false;
+        audioSource.Play();
+    }
+
+    public void Stop()
+    {
+        isPlay = false;
+        audioSource?.Stop();
+    }
+
+    public void PlayFinal(AudioClip clip)
+    {
+        isPlay = true;
+        if (audioSource is null) return;
+        audioSource.Stop();
+        audioSource.Clip = clip;
+        audioSource.Loop = false;
+        audioSource.Play();
+    }
+
+    public void SetPause(bool isPause)
+    {
+        if (audioSource is null) return;
+        if (isPause) audioSource.Pause();
+        else audioSource.UnPause();
+    }
+
+    public bool GetMute() => audioSource?.Mute ?? false;
+
+    public void SetMute(bool mute)
+    {
+        if (audioSource is null) return;
+        audioSource.Mute = mute;
+        Settings.SetInt(MUTE_MUSIC, audioSource.Mute ? 1 : 0);
+    }
+
+    public void AddMenuSound(AudioClip clip) => menuSounds = [.. menuSounds, clip];
+    public void AddBattleSound(AudioClip clip) => battleSounds = [.. battleSounds, clip];
+
+    /// <summary>Loads the extra music scene beside the others, when the game defines one; none otherwise.</summary>
+    public SceneLoadOperation? AsyncLoadMusic()
+    {
+        var scenes = Engine.Current.Scenes;
+        return scenes.IsDefined("LoaderScenes") ? scenes.LoadSceneAsync("LoaderScenes", additive: true) : null;
+    }
+
+    /// <summary>When a track ended and music is wanted, the next one of the same set starts.</summary>
+    protected override void FixedUpdate()
+    {
+        if (isPlay && !Playing)
+        {
+            if (isPlayBattle) PlayBattle();
+            else PlayMenu();
+        }
+    }
+
+    public void Delete()
+    {
+        audioSource?.Stop();
+        ClearInstance();
+        Destroy(GameObject);
+    }
+}
