@@ -1,0 +1,129 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Rendering;
+using Script.Content.Ui;
+
+namespace Script.Content.Pictures;
+
+/// <summary>The game's small pictures, drawn at load time: coin, energy bolt, experience star, ball, sky.</summary>
+public static class Icons
+{
+    public const string Coin = "Sprite/Icons/coin";
+    public const string EnergyBolt = "Sprite/Icons/energy";
+    public const string Star = "Sprite/Icons/experience";
+    public const string Ball = "Sprite/Icons/ball";
+    public const string Sky = "Sprite/Scenery/sky";
+    public const string Backdrop = "Sprite/Scenery/backdrop";
+
+    public static void Register(ResourceLibrary resources)
+    {
+        resources.RegisterSprite(Coin, () => new Sprite(Coin, DrawCoin(128)));
+        resources.RegisterSprite(EnergyBolt, () => new Sprite(EnergyBolt, DrawBolt(128)));
+        resources.RegisterSprite(Star, () => new Sprite(Star, DrawStar(128)));
+        resources.RegisterSprite(Ball, () => new Sprite(Ball, DrawBall(256, Color.FromHex("#E8772E"))));
+        resources.RegisterSprite(Sky, () => new Sprite(Sky, DrawSky(8, 256)));
+        resources.RegisterSprite(Backdrop, () => new Sprite(Backdrop, DrawBackdrop(64, 256)));
+    }
+
+    public static Texture DrawCoin(int size)
+    {
+        var t = Painter.NewTexture("coin", size, size);
+        var p = new Painter(t);
+        var c = new Vector2(size / 2f);
+        p.FillCircle(c, size * 0.48f, Color.FromHex("#B7791F"));
+        p.FillCircle(c, size * 0.42f, Palette.Gold);
+        p.FillRing(c, size * 0.34f, size * 0.30f, Color.FromHex("#E0A526"));
+        // a simple embossed "basket" mark: a ring and a net wedge
+        p.FillRing(c - new Vector2(0, size * 0.06f), size * 0.16f, size * 0.11f, Color.FromHex("#B7791F"));
+        p.FillPolygon(new[] { c + new Vector2(-size * 0.12f, -size * 0.02f), c + new Vector2(size * 0.12f, -size * 0.02f), c + new Vector2(size * 0.06f, size * 0.2f), c + new Vector2(-size * 0.06f, size * 0.2f) }, Color.FromHex("#C98A22"));
+        return t;
+    }
+
+    public static Texture DrawBolt(int size)
+    {
+        var t = Painter.NewTexture("energy", size, size);
+        var p = new Painter(t);
+        float s = size;
+        var bolt = new[]
+        {
+            new Vector2(0.58f * s, 0.04f * s), new Vector2(0.18f * s, 0.56f * s), new Vector2(0.46f * s, 0.56f * s),
+            new Vector2(0.38f * s, 0.96f * s), new Vector2(0.82f * s, 0.40f * s), new Vector2(0.52f * s, 0.40f * s),
+        };
+        p.FillPolygon(bolt.Select(v => v + new Vector2(3, 3)).ToArray(), Color.FromHex("#00000066"));
+        p.FillPolygon(bolt, Palette.Energy);
+        return t;
+    }
+
+    public static Texture DrawStar(int size)
+    {
+        var t = Painter.NewTexture("experience", size, size);
+        var p = new Painter(t);
+        var c = new Vector2(size / 2f, size * 0.53f);
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? size * 0.47f : size * 0.2f;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        p.FillPolygon(pts, Palette.Experience);
+        return t;
+    }
+
+    /// <summary>A basketball seen from the front: orange leather, dark seams.</summary>
+    public static Texture DrawBall(int size, Color leather)
+    {
+        var t = Painter.NewTexture("ball", size, size);
+        var p = new Painter(t);
+        var c = new Vector2(size / 2f);
+        float r = size * 0.46f;
+        var dark = Color.Lerp(leather, Color.Black, 0.35f);
+        p.Fill(q => Vector2.DistanceSquared(q, c) <= r * r, q =>
+        {
+            // soft shading: lighter at the upper left
+            float k = Vector2.Distance(q, c - new Vector2(r * 0.35f, r * 0.35f)) / (r * 1.6f);
+            return Color.Lerp(Color.Lerp(leather, Color.White, 0.18f), dark, Math.Clamp(k, 0, 1));
+        });
+        var seam = Color.FromHex("#2A1408");
+        float w = size * 0.025f;
+        p.StrokeLine(c - new Vector2(r, 0), c + new Vector2(r, 0), w, seam);
+        p.StrokeLine(c - new Vector2(0, r), c + new Vector2(0, r), w, seam);
+        p.Fill(q =>
+        {
+            float d1 = MathF.Abs(Vector2.Distance(q, c - new Vector2(r * 1.35f, 0)) - r * 0.95f);
+            float d2 = MathF.Abs(Vector2.Distance(q, c + new Vector2(r * 1.35f, 0)) - r * 0.95f);
+            return (d1 < w / 2 || d2 < w / 2) && Vector2.DistanceSquared(q, c) <= r * r;
+        }, _ => seam);
+        return t;
+    }
+
+    /// <summary>A tall strip for the sky dome: deep blue at the top to a warm haze at the horizon.</summary>
+    public static Texture DrawSky(int width, int height)
+    {
+        var t = Painter.NewTexture("sky", width, height);
+        var px = t.Pixels;
+        var zenith = Color.FromHex("#0B1C3D");
+        var mid = Color.FromHex("#2C5C9A");
+        var horizon = Color.FromHex("#F2A766");
+        for (int y = 0; y < height; y++)
+        {
+            float v = y / (float)(height - 1); // 0 top .. 1 bottom
+            var c = v < 0.55f ? Color.Lerp(zenith, mid, v / 0.55f) : Color.Lerp(mid, horizon, (v - 0.55f) / 0.45f);
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>The boot screen's backdrop: a vertical night gradient.</summary>
+    public static Texture DrawBackdrop(int width, int height)
+    {
+        var t = Painter.NewTexture("backdrop", width, height);
+        new Painter(t).VerticalGradient(Palette.NightLight, Palette.Night);
+        return t;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Mathematics;
+using Arcshot.Engine.Rendering;
+using Arcshot.Engine.UI;
+using Script.Content.Pictures;
+using Script.Content.Ui;
+using Script.UI;
+using static Script.Content.Ui.UiFactory;
+using Camera = Arcshot.Engine.Rendering.Camera;
+using Color = Arcshot.Engine.Rendering.Color;
+
+namespace Script.Content.Scenes;
+
+/// <summary>The game scene "SampleScene": the scenery (a turning sky and the floor), the camera and the player info header.</summary>
+public static class GameSceneContent
+{
+    public const string Scenery = "Prefab/Scenery/Scenery";
+    public const string Header = "Prefab/UI/PlayerInfoHeader";
+
+    public static void Register(Engine engine)
+    {
+        engine.Resources.RegisterTemplate(Scenery, BuildScenery);
+        engine.Resources.RegisterTemplate(Header, BuildHeader);
+        engine.Scenes.Define(GameInstaller.GameScene)
+            .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
+            .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!));
+    }
+
+    static GameObject BuildScenery()
+    {
+        var root = new GameObject("Scenery");
+
+        var camera = new GameObject("Main Camera");
+        camera.Transform.SetParent(root.Transform, false);
+        camera.Transform.Position = new Vector3(0, 2.2f, -7.5f);
+        camera.Transform.LookAt(new Vector3(0, 2.4f, 4f));
+        var cam = camera.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.FieldOfView = 55;
+        cam.FarClipPlane = 400;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Rotation = Rotation.Euler(50, -35, 0);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = Color.FromHex("#FFF1DC");
+        light.Intensity = 1.1f;
+        light.Shadows = true;
+
+        var sky = new GameObject("Sky");
+        sky.Transform.SetParent(root.Transform, false);
+        var skyFilter = sky.AddComponent<MeshFilter>();
+        skyFilter.SharedMesh = Meshes.Sphere(180f, 32, 16);
+        var skyRenderer = sky.AddComponent<MeshRenderer>();
+        skyRenderer.SharedMaterial = new Material("Sky") { Texture = Resources.LoadSprite(Icons.Sky)?.Texture, Lit = false };
+        skyRenderer.CastShadows = false;
+        skyRenderer.ReceiveShadows = false;
+        sky.AddComponent<FlipNormals>()._meshFilters.Add(skyFilter);
+        sky.AddComponent<SkysController>().speedAngle = 0.01f;
+
+        var floor = new GameObject("Floor");
+        floor.Transform.SetParent(root.Transform, false);
+        floor.AddComponent<MeshFilter>().SharedMesh = Meshes.Plane(40, 40, 1, 1);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.SharedMaterial = new Material("Court") { Color = Color.FromHex("#C98E58"), Glossiness = 0.35f };
+        floorRenderer.CastShadows = false;
+        return root;
+    }
+
+    static GameObject BuildHeader()
+    {
+        var canvas = Canvas("PlayerInfoHeader", sortingOrder: 10);
+        var bar = Rect("Bar", canvas.Transform, TopLeft, new Vector2(20, -16), new Vector2(640, 64), new Vector2(0, 1));
+
+        RectTransform Chip(string name, float x, float width) 
+        {
+            var chip = Rect(name, bar, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 52), new Vector2(0, 0.5f));
+            Image(chip, Palette.Panel, cornerRadius: 26);
+            return chip;
+        }
+        UIText ChipText(RectTransform chip, float x) 
+        {
+            var r = Rect("Value", chip, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(chip.SizeDelta.X - x - 14, 44), new Vector2(0, 0.5f));
+            return Text(r, "0", 26, Palette.Text, TextAlign.Left, bold: true);
+        }
+        void Icon(RectTransform chip, string sprite) 
+        {
+            var r = Rect("Icon", chip, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+            Image(r, Color.White, Resources.LoadSprite(sprite)).PreserveAspect = true;
+        }
+
+        var coinChip = Chip("Coins", 0, 190);
+        Icon(coinChip, Icons.Coin);
+        var coin = ChipText(coinChip, 58);
+
+        var xpChip = Chip("Experience", 205, 190);
+        Icon(xpChip, Icons.Star);
+        var xp = ChipText(xpChip, 58);
+
+        var energyChip = Chip("Energy", 410, 220);
+        Icon(energyChip, Icons.EnergyBolt);
+        var track = Rect("Gauge", energyChip, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(150, 16), new Vector2(0, 0.5f));
+        Image(track, Palette.Track, cornerRadius: 8);
+        var fillRect = Stretch("Fill", track, 2);
+        var fill = Image(fillRect, Palette.Energy, cornerRadius: 6);
+        fill.FillMethod = FillMethod.Horizontal;
+        var energyTextRect = Rect("Value", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 30));
+        var energyText = Text(energyTextRect, "0", 18, Palette.Text, bold: true);
+        energyText.OutlineColor = Palette.Track;
+        energyText.OutlineWidth = 1.5f;
+
+        var energy = energyChip.GameObject.AddComponent<EnergyView>();
+        energy.icon = fill;
+        energy.valueText = energyText;
+
+        var view = bar.GameObject.AddComponent<PlayerInfoView>();
+        view.coin = coin;
+        view.experience = xp;
+        view.energy = energy;
+        return canvas.GameObject;
+    }
+}

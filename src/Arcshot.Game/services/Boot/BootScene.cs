@@ -1,0 +1,58 @@
+using System.Collections;
+using Arcshot.Engine;
+using Arcshot.Engine.Platform;
+using Script.UI;
+
+namespace Script.Scene.Boot;
+
+/// <summary>
+/// The boot view: a loading bar with changing titles and the menu music; after one second it loads
+/// the game scene in its place, the bar following the real progress.
+/// </summary>
+public sealed class BootScene : Behaviour
+{
+    public const string GameSceneName = "SampleScene";
+    static readonly WaitForSeconds OneSecond = new(1f);
+
+    public ProgressBarView? progressBarView;
+    public string[] progressBarTitles = Array.Empty<string>();
+
+    /// <summary>When the delayed load began loading the game scene (game time), for the start-up checks.</summary>
+    public SceneLoadOperation? Loading { get; private set; }
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = 60;
+        progressBarTitles = new[] { "Pumping up the balls...", "Hang up the nets...", "Draw the markup..." };
+        if (progressBarView is not null)
+        {
+            progressBarView.ValueToString = ProgressValueToString;
+            progressBarView._minValue = 0;
+            progressBarView._maxValue = 1;
+            progressBarView.SetValue(0, null);
+        }
+        StartRoutine(DelayedLoad());
+        MusicManager.Instance?.PlayMenu();
+    }
+
+    IEnumerator DelayedLoad()
+    {
+        yield return OneSecond;
+        Loading = SceneManager.LoadSceneAsync(GameSceneName);
+        while (!Loading.IsDone)
+        {
+            progressBarView?.SetValue(Loading.Progress, null);
+            yield return null;
+        }
+    }
+
+    /// <summary>The title for a progress value: the range is cut into as many equal bands as there are titles.</summary>
+    public string ProgressValueToString(float value)
+    {
+        int n = progressBarTitles.Length;
+        if (n == 0) return "";
+        for (int i = 0; i < n; i++)
+            if (value < (float)(i + 1) / n) return progressBarTitles[i];
+        return progressBarTitles[n - 1];
+    }
+}
