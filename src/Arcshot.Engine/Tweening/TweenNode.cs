@@ -129,8 +129,11 @@ internal sealed class TweenNode
             case TweenKind.Fade: ((IAlphaTarget)target!).Alpha = Lerp(fromF, toF, p); break;
             case TweenKind.Fill: ((IFillTarget)target!).FillAmount = Lerp(fromF, toF, p); break;
             case TweenKind.Counter:
-                WriteCounter((int)Math.Round(fromI + (double)(toI - fromI) * p, MidpointRounding.ToEven));
+            {
+                double value = Math.Round(fromI + ((double)toI - fromI) * p, MidpointRounding.ToEven);
+                WriteCounter((int)Math.Clamp(value, int.MinValue, int.MaxValue));
                 break;
+            }
             case TweenKind.Text:
             {
                 int length = Math.Max(fromS.Length, toS.Length);
