@@ -1,0 +1,108 @@
+using System.Numerics;
+using Arcshot.Engine.Hosting;
+using Arcshot.Engine.Tweening;
+
+namespace Arcshot.Engine.Tests.Tweening;
+
+public class TweenAllocationTests
+{
+    static long AllocatedOver(HeadlessHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Running_tweens_of_every_kind_allocate_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").Transform;
+        var t = new Transform[6];
+        for (int i = 0; i < t.Length; i++)
+        {
+            t[i] = new GameObject($"t{i}").Transform;
+            t[i].SetParent(parent, false);
+        }
+        var fader = new Fader();
+        var gauge = new Gauge();
+        // A text only costs a new string in the frames what it shows changes; here it stays the same.
+        var unchanging = new PlainText { Text = "42" };
+        float value = 0f;
+        int count = 0;
+        t[0].TweenMove(new Vector3(5f, 1f, 2f), 10f);
+        t[1].TweenLocalMove(new Vector3(-5f, 1f, 2f), 10f);
+        t[2].TweenScale(new Vector3(2f, 3f, 4f), 10f);
+        t[3].TweenRotate(new Vector3(0f, 170f, 0f), 10f);
+        t[3].TweenLocalRotate(new Vector3(40f, 0f, 0f), 10f);
+        t[4].TweenLookAt(new Vector3(0f, 3f, 10f), 10f);
+        t[5].TweenShakeRotation(10f, 20f, 10f, 90f);
+        fader.TweenFade(1f, 10f).SetRealTime();
+        gauge.TweenFill(1f, 10f).SetDelay(0.5f);
+        Tween.To(() => value, v => value = v, 1f, 10f);
+        Tween.Counter(0, 1000, 10f, v => count = v);
+        Tween.Counter(unchanging, 42, 42, 10f, "N0");
+        Tween.Text(unchanging, "42", 10f);
+        host.Frames(40);
+
+        Assert.Equal(0, AllocatedOver(host, 100));
+        Assert.Equal(13, host.Engine.Tweens.Count);
+        Assert.InRange(count, 1, 999);               // they really ran
+    }
+
+    sealed class Follower : Behaviour
+    {
+        public Transform Ball = null!;
+        public int Completed;
+        Action? onArrived;
+
+        protected internal override void Awake() => onArrived = () => Completed++;
+
+        // Like a camera trailing a ball: fresh moves towards the newest point every frame.
+        protected internal override void Update()
+        {
+            Ball.Position += new Vector3(0.01f, 0.02f, 0.1f);
+            Transform.TweenMove(Ball.Position - new Vector3(0f, -2f, 5f), 0.3f).OnComplete(onArrived);
+            Transform.TweenLookAt(new Vector3(0f, 3f, 10f), 0.3f);
+        }
+    }
+
+    [Fact]
+    public void Starting_tweens_every_frame_allocates_nothing_once_the_pool_has_grown()
+    {
+        using var host = new HeadlessHost();
+        var follower = new GameObject("camera").AddComponent<Follower>();
+        follower.Ball = new GameObject("ball").Transform;
+        host.Frames(60);
+        int made = host.Engine.Tweens.Allocated;
+
+        Assert.Equal(0, AllocatedOver(host, 100));
+        Assert.Equal(made, host.Engine.Tweens.Allocated);
+        Assert.True(follower.Completed >= 100);
+    }
+
+    [Fact]
+    public void Starting_tweens_from_a_warm_pool_allocates_nothing_however_long_they_run()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").Transform;
+        var fader = new Fader();
+        int completed = 0;
+        Action done = () => completed++;
+        void StartSome(float duration)
+        {
+            t.TweenShakeRotation(duration, 20f, 10f, 90f).OnComplete(done);
+            t.TweenScale(2f, duration).SetDelay(0.1f).OnComplete(done);
+            fader.TweenFade(1f, duration).SetRealTime().OnComplete(done);
+        }
+        StartSome(0.1f);
+        host.Frames(20);
+        Assert.Equal(3, completed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StartSome(1e5f);                 // a shake of a million swings
+        host.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, host.Engine.Tweens.Count);
+    }
+}
