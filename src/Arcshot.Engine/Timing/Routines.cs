@@ -108,8 +108,8 @@ public sealed class RoutineRunner
         switch (r.wait)
         {
             case null: return true;
-            case WaitForSeconds w: return time.time - r.waitStartGame >= w.Seconds - 1e-9;
-            case WaitForSecondsRealtime w: return time.unscaledTime - r.waitStartReal >= w.Seconds - 1e-9;
+            case WaitForSeconds w: return time.time - r.waitStartGame >= w.Seconds - 1e-6;
+            case WaitForSecondsRealtime w: return time.unscaledTime - r.waitStartReal >= w.Seconds - 1e-6;
             case WaitUntil w: return w.Condition();
             case WaitWhile w: return !w.Condition();
             case IWait w: return w.IsDone;

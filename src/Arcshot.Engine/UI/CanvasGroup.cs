@@ -1,7 +1,7 @@
 namespace Arcshot.Engine.UI;
 
 /// <summary>Fades a whole UI subtree and switches its input: alpha, interactable, blocks the pointer.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tweening.IAlphaTarget
 {
     float alpha = 1f;
 

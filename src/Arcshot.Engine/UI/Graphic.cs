@@ -3,7 +3,7 @@ using Arcshot.Engine.Rendering;
 namespace Arcshot.Engine.UI;
 
 /// <summary>Something a canvas draws in its rectangle: an image or a text.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.IAlphaTarget
 {
     public Color Color = Color.White;
     /// <summary>Takes part in pointer hit testing.</summary>

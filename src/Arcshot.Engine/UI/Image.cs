@@ -8,7 +8,7 @@ public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 /// A picture (or a plain colour) in a rectangle, optionally filled only in part: horizontally from
 /// the left (or right), or radially from the top, clockwise unless told otherwise.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Tweening.IFillTarget
 {
     float fillAmount = 1f;
 

@@ -6,7 +6,7 @@ namespace Arcshot.Engine.UI;
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>A text in a rectangle: size in canvas units, colour, alignment, outline and shadow.</summary>
-public sealed class UIText : Graphic
+public sealed class UIText : Graphic, Tweening.ITextTarget
 {
     string text = "";
 

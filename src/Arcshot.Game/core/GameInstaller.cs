@@ -1,21 +1,31 @@
 using Arcshot.Engine;
+using Script.Content.Pictures;
+using Script.Content.Scenes;
 
 namespace Script;
 
 /// <summary>What the launch brought along: the reminder that opened the game, if any.</summary>
 public sealed record LaunchInfo(int? NotificationId = null);
 
-/// <summary>Registers the game's scenes, templates and content with an engine and opens the first scene.</summary>
+/// <summary>Registers the game's scenes, templates and content with an engine and opens the boot scene.</summary>
 public static class GameInstaller
 {
     public const string BootScene = "BootScene";
     public const string GameScene = "SampleScene";
 
-    public static void Install(Engine engine, LaunchInfo launch)
+    /// <summary>Registers everything without opening a scene (tests open what they need).</summary>
+    public static void Register(Engine engine)
     {
         engine.MakeCurrent();
-        if (!engine.Scenes.IsDefined(BootScene)) engine.Scenes.Define(BootScene);
-        if (!engine.Scenes.IsDefined(GameScene)) engine.Scenes.Define(GameScene);
+        Icons.Register(engine.Resources);
+        ManagersContent.Register(engine);
+        BootSceneContent.Register(engine);
+        GameSceneContent.Register(engine);
+    }
+
+    public static void Install(Engine engine, LaunchInfo launch)
+    {
+        Register(engine);
         engine.Scenes.LoadScene(BootScene);
     }
 }
