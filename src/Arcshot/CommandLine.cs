@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     /// <summary>Write per-frame timings to this file (benchmarks).</summary>
     public string? FrameTimes { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Every frame advances the game by exactly 1/60 s, whatever the real time (reproducible runs for tests).</summary>
+    public bool FixedFrameTime { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -44,6 +46,7 @@ public sealed record DesktopOptions
           --hidden               open the window hidden (for tests; it still draws)
           --uncapped             do not cap the frame rate (for benchmarks)
           --frame-times PATH     write each frame's work time in milliseconds to PATH
+          --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -80,6 +83,7 @@ public sealed record DesktopOptions
                 "--uncapped" => o with { Uncapped = true },
                 "--frame-times" => o with { FrameTimes = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--fixed-frame-time" => o with { FixedFrameTime = true },
                 "--size" => ParseSize(o, Value()),
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
             };

@@ -130,7 +130,7 @@ internal sealed class DesktopHost
                 bool nowFocused = Raylib.IsWindowFocused() || options.Hidden;
                 if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
 
-                float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = frame == 0 || options.FixedFrameTime ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 engine.Tick(dt);
