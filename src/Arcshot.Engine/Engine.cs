@@ -16,6 +16,10 @@ public sealed class EngineOptions
     /// <summary>Where sound goes; silent (with real timing) unless the desktop gives a device.</summary>
     public Audio.IAudioBackend Audio { get; init; } = new Audio.SilentAudioBackend();
     public string ContentRoot { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Where analytics events go; none by default.</summary>
+    public IAnalyticsClient? Analytics { get; init; }
+    /// <summary>The device's local notifications; none by default.</summary>
+    public ILocalNotifications? Notifications { get; init; }
 }
 
 /// <summary>
@@ -45,6 +49,8 @@ public sealed partial class Engine : IDisposable
         Platform = options.Platform;
         Audio = options.Audio;
         ContentRoot = options.ContentRoot;
+        Analytics = options.Analytics;
+        Notifications = options.Notifications;
         current = this;
         Log = new Logger();
         Time = new TimeState();
@@ -64,6 +70,10 @@ public sealed partial class Engine : IDisposable
     public IPlatformServices Platform { get; }
     public Audio.IAudioBackend Audio { get; }
     public string ContentRoot { get; }
+    /// <summary>The analytics client, or none.</summary>
+    public IAnalyticsClient? Analytics { get; }
+    /// <summary>The local-notification service, or none.</summary>
+    public ILocalNotifications? Notifications { get; }
     public Logger Log { get; }
     public TimeState Time { get; }
     public InputState Input { get; }

@@ -20,6 +20,8 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         Platform = new HeadlessPlatform();
         Audio = new Audio.SilentAudioBackend();
+        Analytics = new MemoryAnalyticsClient();
+        Notifications = new MemoryLocalNotifications(Clock);
         Engine = new Engine(new EngineOptions
         {
             Store = Store,
@@ -28,6 +30,8 @@ public sealed class HeadlessHost : IDisposable
             Input = Input,
             Platform = Platform,
             Audio = Audio,
+            Analytics = Analytics,
+            Notifications = Notifications,
             ContentRoot = contentRoot ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"),
         });
     }
@@ -38,6 +42,10 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
     public HeadlessPlatform Platform { get; }
     public Audio.SilentAudioBackend Audio { get; }
+    /// <summary>The analytics client: every event the game logged.</summary>
+    public MemoryAnalyticsClient Analytics { get; }
+    /// <summary>The local notifications, on the host's clock.</summary>
+    public MemoryLocalNotifications Notifications { get; }
 
     /// <summary>When true (the default) the wall clock advances with every frame's real time.</summary>
     public bool ClockFollowsFrames { get; set; } = true;
