@@ -70,16 +70,23 @@ internal sealed class DesktopHost
         }
 
         var platform = new DesktopPlatform(paths.PicturesDir, Console.Error.WriteLine);
+        var clock = new SystemClock();
+        GameEngine? engineRef = null;
+        using var services = DesktopServices.Create(paths.DataDir, options.NotificationId, clock,
+            message => { if (engineRef is not null) engineRef.Log.Warning(message); else Console.Error.WriteLine(message); });
         var engine = new GameEngine(new Engine.EngineOptions
         {
             Store = store,
-            Clock = new SystemClock(),
+            Clock = clock,
+            Analytics = services.Analytics,
+            Notifications = services.Notifications,
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Input = new RaylibInput(),
             Platform = platform,
             Audio = audio,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
         });
+        engineRef = engine;
         engine.Log.AddSink(fileLog);
         engine.Log.AddSink(new ConsoleLogSink());
         foreach (var note in startupNotes) engine.Log.Warning(note);

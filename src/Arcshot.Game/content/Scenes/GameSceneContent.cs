@@ -24,7 +24,13 @@ public static class GameSceneContent
         engine.Resources.RegisterTemplate(Header, BuildHeader);
         engine.Scenes.Define(GameInstaller.GameScene)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
-            .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!));
+            .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
+            // Last, so that it counts this launch only after the scene's own objects read the count.
+            .Step("analytics", _ =>
+            {
+                if (Script.Manager.AnalyticsManager.Instance is null)
+                    EngineObject.Instantiate(Resources.Load(ManagersContent.AnalyticsTemplate)!);
+            });
     }
 
     static GameObject BuildScenery()

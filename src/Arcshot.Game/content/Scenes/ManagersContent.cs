@@ -48,6 +48,18 @@ public static class ManagersContent
             go.AddComponent<GameConfigManager>();
             return go;
         });
+        r.RegisterTemplate(AnalyticsTemplate, () =>
+        {
+            var go = new GameObject("AnalyticsManager");
+            go.AddComponent<Script.Manager.AnalyticsManager>();
+            return go;
+        });
+        r.RegisterTemplate(NotificationTemplate, () =>
+        {
+            var go = new GameObject("NotificationManager");
+            go.AddComponent<Script.Manager.NotificationManager>();
+            return go;
+        });
         r.RegisterTemplate(Loader, () =>
         {
             var go = new GameObject("ManagerLoader");
@@ -55,7 +67,10 @@ public static class ManagersContent
             loader._musicManager = Resources.Load(Music);
             loader._soundManager = Resources.Load(Sound);
             loader._gameConfigManager = Resources.Load(Config);
-            loader._gameDataManager = Resources.Load(AnalyticsTemplate);
+            // The analytics manager is not made here but at the end of the game scene: it counts the
+            // launch when it first becomes active, and the game scene must still read the count from
+            // before this launch (0 on the very first) to greet a new player.
+            loader._gameDataManager = null;
             loader._notificationManager = Resources.Load(NotificationTemplate);
             return go;
         });

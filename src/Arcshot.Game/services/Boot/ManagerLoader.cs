@@ -1,5 +1,6 @@
 using Arcshot.Engine;
-using Script.Scene.Boot;
+using Script.Config;
+using Script.Manager;
 
 namespace Script.Scene.Boot;
 
@@ -16,29 +17,31 @@ public sealed class ManagerLoader : Behaviour
     public GameObject? _gameConfigManager;
     public GameObject? _notificationManager;
 
-    /// <summary>Where the analytics key and tracking options come from (the build settings).</summary>
-    public static Func<BuildSettingsView?> BuildSettingsSource = () => null;
-
     protected override void Awake()
     {
         Engine.Current.Log.Enabled = true;
-        Make(_notificationManager, () => ManagerExists("NotificationManager"));
-        Make(_gameConfigManager, () => GameConfigManager.Instance is not null);
-        Make(_gameDataManager, () => ManagerExists("AnalyticsManager"));
-        Make(_musicManager, () => MusicManager.Instance is not null);
-        Make(_soundManager, () => SoundManager.Instance is not null);
+        Make(_notificationManager, NotificationManager.Instance is not null);
+        Make(_gameConfigManager, GameConfigManager.Instance is not null);
+        Make(_gameDataManager, AnalyticsManager.Instance is not null);
+        Make(_musicManager, MusicManager.Instance is not null);
+        Make(_soundManager, SoundManager.Instance is not null);
     }
 
-    static void Make(GameObject? template, Func<bool> exists)
+    static void Make(GameObject? template, bool exists)
     {
-        if (template is null || exists()) return;
-        EngineObject.Instantiate(template);
+        if (template is null || exists) return;
+        Instantiate(template);
     }
 
-    static bool ManagerExists(string name) => ManagerLookup.TryGetValue(name, out var f) && f();
-
-    /// <summary>How the loader asks whether a manager of another folder exists (filled by those managers).</summary>
-    public static readonly Dictionary<string, Func<bool>> ManagerLookup = new();
-
-    public sealed record BuildSettingsView(string ApiKey, IReadOnlyDictionary<string, bool> TrackingOptions);
+    protected override void Start()
+    {
+        var client = Engine.Current.Analytics;
+        if (client is null) return;
+        var settings = BuildSettings.Current;
+        client.SetDiagnosticLogging(false);
+        client.SetAutomaticSessionEvents(true);
+        client.Initialize(settings.AnalyticsApiKey);
+        // The build's options: no city, address, device or advertising identifiers, or country.
+        client.SetTrackingOptions(settings.TrackingOptions);
+    }
 }
