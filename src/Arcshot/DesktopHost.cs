@@ -112,6 +112,10 @@ internal sealed class DesktopHost
         }
         finally
         {
+            // One line for whoever checks a run: which audio path played what at the end.
+            var playing = device is not null ? string.Join(", ", device.PlayingClipNames)
+                : string.Join(", ", ((SilentAudioBackend)audio).Playing.Select(p => p.Clip.Name));
+            engine.Log.Info($"DesktopHost >> Quit [audio {(device is not null ? "device" : "silent")}; playing: {playing}]");
             engine.Shutdown();
             engine.Dispose();
             store.Dispose();

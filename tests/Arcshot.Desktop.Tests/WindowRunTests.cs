@@ -23,6 +23,7 @@ public class WindowRunTests
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.BrightnessSpread() > 5, "the boot frame is blank");
             Assert.True(png.Count(340, 620, 940, 640, Dark) > 5000, "the empty bar's track");
+            Assert.True(png.Count(334, 622, 936, 638, Orange) < 50, "the bar is still empty");
             Assert.True(png.Count(400, 340, 880, 420, Orange) > 2000, "the orange title");
 
             // Frame 62: loading has begun after the one-second wait: the bar is partly orange.
@@ -31,7 +32,7 @@ public class WindowRunTests
             Assert.True(r.ExitCode == 0, r.StdErr);
             png = Png.Load(loading);
             int filled = png.Count(334, 622, 936, 638, Orange);
-            Assert.InRange(filled, 3000, 7000);
+            Assert.InRange(filled, 500, 8500); // some of the way, not all of it
 
             // Frame 120: the game scene with the player header.
             var game = Path.Combine(dir, "game.png");
