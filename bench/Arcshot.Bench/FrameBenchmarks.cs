@@ -10,7 +10,7 @@ namespace Arcshot.Bench;
 /// One headless frame of a busy scene: a few hundred objects with frame, fixed and late callbacks,
 /// waiting routines and running tweens. The budget is zero bytes per frame.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class FrameBenchmarks
 {
     HeadlessHost host = null!;
