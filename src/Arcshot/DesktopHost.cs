@@ -36,9 +36,13 @@ internal sealed class DesktopHost
         Directory.CreateDirectory(paths.StateDir);
         using var fileLog = new FileLogSink(paths.LogFile);
 
-        var store = SqliteSettingsStore.Open(paths.SettingsDatabase);
+        var stages = new List<(string, double)>();
+        void Stage(string name) => stages.Add((name, sinceStart.Elapsed.TotalSeconds));
+        Stage("runtime");
+        // The store and the game's pictures get ready on other threads while the window opens.
+        var storeTask = Task.Run(() => SqliteSettingsStore.Open(paths.SettingsDatabase));
+        var prepare = Task.Run(Script.GameInstaller.Prepare);
         var startupNotes = new List<string>();
-        if (store.RecoveryMessage is { } recovered) startupNotes.Add(recovered);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -46,6 +50,17 @@ internal sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Arcshot");
+        Stage("window");
+        SqliteSettingsStore store;
+        try { store = storeTask.GetAwaiter().GetResult(); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Arcshot: {e.Message}");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        Stage("store");
+        if (store.RecoveryMessage is { } recovered) startupNotes.Add(recovered);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Arcshot: the window could not be opened (no usable OpenGL 3.3 display).");
@@ -58,6 +73,7 @@ internal sealed class DesktopHost
 
         IAudioBackend audio;
         var device = RaylibAudioBackend.TryOpen();
+        Stage("audio");
         if (device is null)
         {
             startupNotes.Add("No sound device was found: the game runs silently.");
@@ -92,10 +108,16 @@ internal sealed class DesktopHost
         foreach (var note in startupNotes) engine.Log.Warning(note);
 
         var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        Stage("renderer");
         int exitCode = 0;
+        engine.Scenes.SceneActivated += scene =>
+            engine.Log.Info(FormattableString.Invariant($"DesktopHost >> SceneActivated [{scene.Name} at {sinceStart.Elapsed.TotalSeconds:0.000} s]"));
         try
         {
+            prepare.GetAwaiter().GetResult();
             install(engine, options);
+            Stage("game");
+            engine.Log.Info("DesktopHost >> Startup [" + string.Join(", ", stages.Select(st => FormattableString.Invariant($"{st.Item1} {st.Item2:0.000} s"))) + "]");
             exitCode = Loop(engine, renderer, platform, sinceStart);
         }
         catch (Engine.Content.ContentException e)
@@ -149,7 +171,11 @@ internal sealed class DesktopHost
                 string? shot = last && options.Screenshot is { } s ? s : platform.PendingScreenshot;
                 platform.PendingScreenshot = null;
                 renderer.Draw(shot);
-                if (frame == 1) FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
+                if (frame == 1)
+                {
+                    FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
+                    engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
+                }
                 times?.WriteLine(work.Elapsed.TotalMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
                 if (last) break;
             }

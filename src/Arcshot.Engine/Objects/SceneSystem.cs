@@ -93,6 +93,9 @@ public sealed class SceneSystem
 
     public bool IsLoading => loading is not null || pending.Count > 0;
 
+    /// <summary>Raised when a loaded scene became active (or, additive, joined the loaded ones).</summary>
+    public event Action<Scene>? SceneActivated;
+
     /// <summary>Declares how a scene is built; returns the definition to add steps to.</summary>
     public SceneDefinition Define(string name)
     {
@@ -220,6 +223,7 @@ public sealed class SceneSystem
         foreach (var root in scene.roots.ToArray()) engine.Lifecycle.RefreshActivation(root);
         op.Progress = 1f;
         op.IsDone = true;
+        SceneActivated?.Invoke(scene);
         op.RaiseCompleted();
     }
 }

@@ -13,6 +13,12 @@ public static class GameInstaller
     public const string BootScene = "BootScene";
     public const string GameScene = "SampleScene";
 
+    /// <summary>
+    /// Work that needs no engine and may run on another thread while the window opens: drawing the
+    /// pictures the first screens show.
+    /// </summary>
+    public static void Prepare() => Icons.Prepare();
+
     /// <summary>Registers everything without opening a scene (tests open what they need).</summary>
     public static void Register(Engine engine)
     {

@@ -28,33 +28,18 @@ internal sealed unsafe class Fonts : IDisposable
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     };
 
-    readonly Font[] regular;
-    readonly Font[] bold;
-    readonly bool own;
+    readonly Font?[] regular = new Font?[Sizes.Length];
+    readonly Font?[] bold = new Font?[Sizes.Length];
+    readonly int[] codepoints = Codepoints();
+    readonly string? regularPath;
+    readonly string? boldPath;
 
     public Fonts(Action<string> log)
     {
-        var codepoints = Codepoints();
-        var regularPath = FindFont(RegularCandidates, "ARCSHOT_FONT");
-        var boldPath = FindFont(BoldCandidates, "ARCSHOT_FONT_BOLD") ?? regularPath;
-        regular = new Font[Sizes.Length];
-        bold = new Font[Sizes.Length];
+        regularPath = FindFont(RegularCandidates, "ARCSHOT_FONT");
+        boldPath = FindFont(BoldCandidates, "ARCSHOT_FONT_BOLD") ?? regularPath;
         if (regularPath is null)
-        {
             log("Fonts >> Load [no TTF font found (install fonts-dejavu-core); using raylib's built-in font]");
-            var d = Raylib.GetFontDefault();
-            Array.Fill(regular, d);
-            Array.Fill(bold, d);
-            return;
-        }
-        own = true;
-        for (int i = 0; i < Sizes.Length; i++)
-            {
-                regular[i] = Raylib.LoadFontEx(regularPath, Sizes[i], codepoints, codepoints.Length);
-                bold[i] = Raylib.LoadFontEx(boldPath!, Sizes[i], codepoints, codepoints.Length);
-                Raylib.SetTextureFilter(regular[i].Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureFilter(bold[i].Texture, TextureFilter.Bilinear);
-            }
     }
 
     static string? FindFont(string[] candidates, string envName)
@@ -74,19 +59,26 @@ internal sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The baked font for a pixel size, and the scale to draw it at.</summary>
+    /// <summary>The baked font for a pixel size: the smallest baked size at or above it, baked on first use.</summary>
     public Font Pick(float pixelSize, bool isBold)
     {
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
         var set = isBold ? bold : regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize) return set[i];
-        return set[^1];
+        if (set[i] is { } f) return f;
+        if (regularPath is null) return (set[i] = Raylib.GetFontDefault()).Value;
+        var font = Raylib.LoadFontEx(isBold ? boldPath! : regularPath, Sizes[i], codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        set[i] = font;
+        return font;
     }
 
     public void Dispose()
     {
-        if (!own) return;
-        foreach (var f in regular) Raylib.UnloadFont(f);
-        foreach (var f in bold) Raylib.UnloadFont(f);
+        if (regularPath is null) return;
+        foreach (var f in regular) if (f is { } font) Raylib.UnloadFont(font);
+        foreach (var f in bold) if (f is { } font) Raylib.UnloadFont(font);
+        Array.Clear(regular);
+        Array.Clear(bold);
     }
 }

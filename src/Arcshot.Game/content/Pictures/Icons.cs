@@ -15,14 +15,28 @@ public static class Icons
     public const string Sky = "Sprite/Scenery/sky";
     public const string Backdrop = "Sprite/Scenery/backdrop";
 
+    // Pictures are drawn once per process (on any thread) and shared by every engine.
+    static readonly Lazy<Texture> coin = new(() => DrawCoin(128));
+    static readonly Lazy<Texture> bolt = new(() => DrawBolt(128));
+    static readonly Lazy<Texture> star = new(() => DrawStar(128));
+    static readonly Lazy<Texture> ball = new(() => DrawBall(256, Color.FromHex("#E8772E")));
+    static readonly Lazy<Texture> sky = new(() => DrawSky(8, 256));
+    static readonly Lazy<Texture> backdrop = new(() => DrawBackdrop(64, 256));
+
+    /// <summary>Draws every picture now (start-up does it beside the window's opening).</summary>
+    public static void Prepare()
+    {
+        foreach (var t in new[] { backdrop, ball, coin, bolt, star, sky }) _ = t.Value;
+    }
+
     public static void Register(ResourceLibrary resources)
     {
-        resources.RegisterSprite(Coin, () => new Sprite(Coin, DrawCoin(128)));
-        resources.RegisterSprite(EnergyBolt, () => new Sprite(EnergyBolt, DrawBolt(128)));
-        resources.RegisterSprite(Star, () => new Sprite(Star, DrawStar(128)));
-        resources.RegisterSprite(Ball, () => new Sprite(Ball, DrawBall(256, Color.FromHex("#E8772E"))));
-        resources.RegisterSprite(Sky, () => new Sprite(Sky, DrawSky(8, 256)));
-        resources.RegisterSprite(Backdrop, () => new Sprite(Backdrop, DrawBackdrop(64, 256)));
+        resources.RegisterSprite(Coin, () => new Sprite(Coin, coin.Value));
+        resources.RegisterSprite(EnergyBolt, () => new Sprite(EnergyBolt, bolt.Value));
+        resources.RegisterSprite(Star, () => new Sprite(Star, star.Value));
+        resources.RegisterSprite(Ball, () => new Sprite(Ball, ball.Value));
+        resources.RegisterSprite(Sky, () => new Sprite(Sky, sky.Value));
+        resources.RegisterSprite(Backdrop, () => new Sprite(Backdrop, backdrop.Value));
     }
 
     public static Texture DrawCoin(int size)
