@@ -8,6 +8,9 @@ namespace Arcshot.Desktop;
 /// buffer at a time, so long music and short effects take the same path and nothing large is
 /// copied. Streams are pooled per channel count. Timing (is-playing, position) follows real time,
 /// exactly like the silent backend, so the game behaves the same with and without a sound card.
+/// A clip still being rendered plays as far as it is ready; should playback catch up with the
+/// renderer, the stream is fed silence and the voice waits (its clock stops) until frames come, so
+/// the music resumes where it was instead of skipping ahead.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -23,9 +26,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public int Channels;
         public long FedFrames;
         public double Played;
+        /// <summary>Seconds of silence fed while waiting for a rendering clip: they do not count as played.</summary>
+        public double Waited;
         public bool Loop;
         public bool Paused;
-        public bool Finished;
     }
 
     readonly List<Voice> voices = new(MaxVoices);
@@ -73,9 +77,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Clip = clip;
         v.FedFrames = 0;
         v.Played = 0;
+        v.Waited = 0;
         v.Loop = loop;
         v.Paused = false;
-        v.Finished = false;
         voices.Add(v);
         Raylib.SetAudioStreamVolume(v.Stream, volume);
         Feed(v);
@@ -124,7 +128,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => Find(voice) is not null;
 
-    public float Position(int voice) => Find(voice) is { } v ? (float)(v.Played % Math.Max(1e-6, v.Clip.Length)) : 0f;
+    public float Position(int voice) => Find(voice) is { } v ? (float)(Heard(v) % Math.Max(1e-6, v.Clip.Length)) : 0f;
+
+    static double Heard(Voice v) => Math.Max(0, v.Played - v.Waited);
 
     public void Update(float realSeconds)
     {
@@ -133,7 +139,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var v = voices[i];
             if (v.Paused) continue;
             v.Played += realSeconds;
-            if (!v.Loop && v.Played >= v.Clip.Length)
+            if (!v.Loop && Heard(v) >= v.Clip.Length)
             {
                 StopVoice(v);
                 continue;
@@ -150,6 +156,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var clip = v.Clip;
             int channels = clip.Channels;
             long total = clip.FrameCount;
+            // Read the settled flag before the count: a clip settled then has its last count visible.
+            bool settled = clip.IsSettled;
             int ready = clip.ReadyFrames;
             int frames = 0;
             var samples = clip.Samples;
@@ -162,32 +170,29 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 }
                 int at = (int)v.FedFrames;
                 int n = (int)Math.Min(BufferFrames - frames, total - at);
-                int avail = Math.Max(0, ready - at);
-                int copy = Math.Min(n, avail);
+                int copy = Math.Min(n, Math.Max(0, ready - at));
+                // Still rendering: stop at what is ready and wait for the rest.
+                if (!settled) n = copy;
+                if (n == 0) break;
                 int o = frames * channels, s = at * channels;
                 for (int k = 0; k < copy * channels; k++)
                 {
                     float x = samples[s + k];
                     buffer[o + k] = (short)(x >= 1f ? 32767 : x <= -1f ? -32767 : x * 32767f);
                 }
-                // Not rendered yet (a clip still being made): silence in its place, keep time.
+                // Never to be rendered (a timing-only or failed clip): silence in its place, keep time.
                 for (int k = copy * channels; k < n * channels; k++) buffer[o + k] = 0;
                 frames += n;
                 v.FedFrames += n;
             }
-            if (frames == 0)
-            {
-                v.Finished = true;
-                // Keep the stream fed with silence until the clip's time is up.
-                Array.Clear(buffer, 0, BufferFrames * channels);
-                frames = BufferFrames;
-            }
-            else if (frames < BufferFrames)
+            bool waiting = !settled && v.FedFrames < total;
+            if (frames < BufferFrames)
             {
                 Array.Clear(buffer, frames * channels, (BufferFrames - frames) * channels);
-                frames = BufferFrames;
+                // Past the clip's end the rest is silence until its time is up.
+                if (waiting) v.Waited += (double)(BufferFrames - frames) / SampleRate;
             }
-            fixed (short* p = buffer) Raylib.UpdateAudioStream(v.Stream, p, frames);
+            fixed (short* p = buffer) Raylib.UpdateAudioStream(v.Stream, p, BufferFrames);
         }
     }
 

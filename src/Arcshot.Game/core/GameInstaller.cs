@@ -1,4 +1,5 @@
 using Arcshot.Engine;
+using Script.Content.Audio;
 using Script.Content.Pictures;
 using Script.Content.Scenes;
 
@@ -24,6 +25,9 @@ public static class GameInstaller
     {
         engine.MakeCurrent();
         Icons.Register(engine.Resources);
+        // Sound is synthesised (once per process, in the background) only where it can be heard; the
+        // silent backend needs nothing but the clips' lengths.
+        (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources);
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
         GameSceneContent.Register(engine);

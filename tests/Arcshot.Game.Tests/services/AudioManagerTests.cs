@@ -87,6 +87,41 @@ public class AudioManagerTests
         }
     }
 
+    static SoundManager Sound(HeadlessHost host)
+    {
+        var go = new GameObject("sound");
+        go.SetActive(false);
+        go.AddComponent<AudioSource>();
+        var s = go.AddComponent<SoundManager>();
+        s.net = Clip("net", 1);
+        go.SetActive(true);
+        return s;
+    }
+
+    [Fact]
+    public void The_sound_mute_flag_persists_across_launches()
+    {
+        var store = new MemorySettingsStore();
+        using (var host = new HeadlessHost(store: store))
+        {
+            var s = Sound(host);
+            Assert.False(s.GetMute());
+            s.SetMute(true);
+            Assert.Equal(1, store.GetInt(SoundManager.MUTE_SOUND));
+        }
+        using (var host = new HeadlessHost(store: store))
+        {
+            var s = Sound(host);
+            Assert.True(s.GetMute());
+            s.PlayNet();
+            Assert.Equal(0f, host.Audio.Playing.Single().Volume);
+            s.SetMute(false);
+            Assert.Equal(0, store.GetInt(SoundManager.MUTE_SOUND));
+        }
+        using (var host = new HeadlessHost(store: store))
+            Assert.False(Sound(host).GetMute());
+    }
+
     [Fact]
     public void A_second_manager_destroys_itself_and_effects_overlap()
     {

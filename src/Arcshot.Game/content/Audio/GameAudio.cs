@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Arcshot.Engine;
+using Arcshot.Engine.Audio;
+using Arcshot.Engine.Audio.Synthesis;
+
+namespace Script.Content.Audio;
+
+/// <summary>
+/// The game's music and sound effects. <see cref="Start"/> synthesises them on background threads
+/// and returns at once: every clip exists from the start with its full length and fills in from its
+/// first frame (see <see cref="AudioClip.ReadyFrames"/>). The menu tracks go first, since the boot
+/// scene picks one of them at random; the battle tracks follow once the menu tracks are safely
+/// ahead. <see cref="Timing"/> makes the same clips with their lengths only, for where nothing is
+/// heard.
+/// </summary>
+public sealed class GameAudio
+{
+    public const string MenuFolder = Scenes.ManagersContent.MenuMusicFolder;
+    public const string BattleFolder = Scenes.ManagersContent.BattleMusicFolder;
+    public const string ButtonPath = Scenes.ManagersContent.ButtonClip;
+    public const string NetPath = Scenes.ManagersContent.NetClip;
+    public const string RingPath = Scenes.ManagersContent.RingClip;
+    public const string BoardPath = Scenes.ManagersContent.BoardClip;
+
+    /// <summary>Seconds of every menu track made before the battle tracks start, so few cores share the first moments.</summary>
+    const float HeadStartSeconds = 4f;
+
+    static Song[] MenuSongs() => [new PorchLight(), new Driftwood()];
+    static Song[] BattleSongs() => [new FullCourt(), new Overtime()];
+
+    static readonly Lazy<GameAudio> shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    readonly TimeSpan[] renderTimes;
+
+    GameAudio(AudioClip[] menu, AudioClip[] battle, AudioClip[] effects)
+    {
+        MenuTracks = menu;
+        BattleTracks = battle;
+        ButtonClick = effects[0];
+        NetSwish = effects[1];
+        RingClang = effects[2];
+        BoardThud = effects[3];
+        renderTimes = new TimeSpan[menu.Length + battle.Length + effects.Length];
+        Completion = Task.WhenAll(All.Select(c => c.Completion));
+    }
+
+    /// <summary>
+    /// The one rendered set of this process, started on first use. Clips do not belong to an engine and
+    /// never change once made, so every engine of the process can share them.
+    /// </summary>
+    public static GameAudio Shared => shared.Value;
+
+    public AudioClip[] MenuTracks { get; }
+    public AudioClip[] BattleTracks { get; }
+    public AudioClip ButtonClick { get; }
+    public AudioClip NetSwish { get; }
+    public AudioClip RingClang { get; }
+    public AudioClip BoardThud { get; }
+
+    public IEnumerable<AudioClip> Music => MenuTracks.Concat(BattleTracks);
+    public IEnumerable<AudioClip> Effects => [ButtonClick, NetSwish, RingClang, BoardThud];
+    /// <summary>Menu tracks, battle tracks, then the effects.</summary>
+    public IEnumerable<AudioClip> All => Music.Concat(Effects);
+
+    /// <summary>Every clip with its resource path, in the order of <see cref="All"/>.</summary>
+    public IEnumerable<(string Path, AudioClip Clip)> Paths =>
+        MenuTracks.Select((c, i) => ($"{MenuFolder}/{i}", c))
+            .Concat(BattleTracks.Select((c, i) => ($"{BattleFolder}/{i}", c)))
+            .Concat([(ButtonPath, ButtonClick), (NetPath, NetSwish), (RingPath, RingClang), (BoardPath, BoardThud)]);
+
+    /// <summary>Completes when every clip is fully rendered.</summary>
+    public Task Completion { get; }
+
+    /// <summary>Wall-clock time each clip took to render on its thread (zero until done), in the order of <see cref="All"/>.</summary>
+    public IReadOnlyList<TimeSpan> RenderTimes => renderTimes;
+
+    static string MenuName(Song s) => "Menu: " + s.Title;
+    static string BattleName(Song s) => "Battle: " + s.Title;
+
+    static readonly (string Name, float Seconds, Func<float[]> Render)[] EffectSpecs =
+    [
+        ("Sfx: Button click", SoundEffects.ClickSeconds, SoundEffects.ButtonClick),
+        ("Sfx: Net swish", SoundEffects.SwishSeconds, SoundEffects.NetSwish),
+        ("Sfx: Ring clang", SoundEffects.ClangSeconds, SoundEffects.RingClang),
+        ("Sfx: Board thud", SoundEffects.ThudSeconds, SoundEffects.BoardThud),
+    ];
+
+    /// <summary>The same clips with their names and lengths and no sound: nothing is synthesised.</summary>
+    public static GameAudio Timing()
+    {
+        static AudioClip Clip(string name, int frames) => AudioClip.Timing(name, Dsp.SampleRate, 2, frames);
+        return new GameAudio(
+            MenuSongs().Select(s => Clip(MenuName(s), s.LoopFrames)).ToArray(),
+            BattleSongs().Select(s => Clip(BattleName(s), s.LoopFrames)).ToArray(),
+            EffectSpecs.Select(e => Clip(e.Name, SoundEffects.Frames(e.Seconds))).ToArray());
+    }
+
+    /// <summary>Starts rendering everything in the background and returns at once.</summary>
+    public static GameAudio Start()
+    {
+        var menuSongs = MenuSongs();
+        var battleSongs = BattleSongs();
+        var menuWriters = new AudioClip.Writer[menuSongs.Length];
+        var battleWriters = new AudioClip.Writer[battleSongs.Length];
+        var effectWriters = new AudioClip.Writer[EffectSpecs.Length];
+        var menu = menuSongs.Select((s, i) => Progressive(MenuName(s), s.LoopFrames, out menuWriters[i])).ToArray();
+        var battle = battleSongs.Select((s, i) => Progressive(BattleName(s), s.LoopFrames, out battleWriters[i])).ToArray();
+        var effects = EffectSpecs.Select((e, i) => Progressive(e.Name, SoundEffects.Frames(e.Seconds), out effectWriters[i])).ToArray();
+        var audio = new GameAudio(menu, battle, effects);
+
+        // The effects are small: one thread makes them all, beside the menu tracks.
+        int effectsAt = menu.Length + battle.Length;
+        Background("Arcshot effects", () =>
+        {
+            for (int i = 0; i < EffectSpecs.Length; i++)
+                audio.Time(effectsAt + i, () => RenderEffect(EffectSpecs[i].Render, effectWriters[i]));
+        });
+
+        // Each menu track on its own thread; the battle tracks start once every menu track has its head start.
+        int headFrames = (int)(HeadStartSeconds * Dsp.SampleRate);
+        var headStarts = new List<Task>();
+        for (int i = 0; i < menuSongs.Length; i++)
+        {
+            int index = i;
+            var head = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            headStarts.Add(head.Task);
+            Background("Arcshot music", () =>
+            {
+                try
+                {
+                    audio.Time(index, () => RenderSong(menuSongs[index], menuWriters[index], f => { if (f >= headFrames) head.TrySetResult(); }));
+                }
+                finally
+                {
+                    head.TrySetResult();
+                }
+            });
+        }
+        Task.WhenAll(headStarts).ContinueWith(_ =>
+        {
+            for (int i = 0; i < battleSongs.Length; i++)
+            {
+                int index = i;
+                Background("Arcshot music", () => audio.Time(menu.Length + index, () => RenderSong(battleSongs[index], battleWriters[index], null)));
+            }
+        }, TaskScheduler.Default);
+        return audio;
+    }
+
+    /// <summary>A thread of its own, below the game's priority, so the frames come first.</summary>
+    static void Background(string name, Action work)
+    {
+        var thread = new Thread(() => work()) { IsBackground = true, Name = name };
+        try { thread.Priority = ThreadPriority.BelowNormal; }
+        catch (PlatformNotSupportedException) { }
+        thread.Start();
+    }
+
+    void Time(int index, Action render)
+    {
+        var clock = Stopwatch.StartNew();
+        render();
+        renderTimes[index] = clock.Elapsed;
+    }
+
+    static AudioClip Progressive(string name, int frames, out AudioClip.Writer writer) =>
+        AudioClip.CreateProgressive(name, Dsp.SampleRate, 2, frames, out writer);
+
+    static void RenderSong(Song song, AudioClip.Writer writer, Action<int>? published)
+    {
+        try
+        {
+            song.Render(writer, published);
+        }
+        catch (Exception e)
+        {
+            writer.Fail(e);
+        }
+    }
+
+    static void RenderEffect(Func<float[]> render, AudioClip.Writer writer)
+    {
+        try
+        {
+            var samples = render();
+            if (samples.Length != writer.Samples.Length) throw new InvalidOperationException($"{writer.Clip.Name}: {samples.Length} samples for {writer.Samples.Length}");
+            samples.CopyTo(writer.Samples, 0);
+            writer.Publish(writer.Clip.FrameCount);
+        }
+        catch (Exception e)
+        {
+            writer.Fail(e);
+        }
+    }
+
+    /// <summary>Registers every clip under its resource path (menu and battle tracks by index).</summary>
+    public void Register(ResourceLibrary resources)
+    {
+        foreach (var (path, clip) in Paths) resources.RegisterAudioClip(path, () => clip);
+    }
+}
