@@ -12,19 +12,22 @@ using Script.Content.Audio;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-if (args.Length != 1 || args[0] is "-h" or "--help")
+bool mix = args.Contains("--mix");
+var rest = args.Where(a => a != "--mix").ToArray();
+if (rest.Length != 1 || rest[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Arcshot.AudioCheck <output folder>");
-    return args.Length == 1 ? 0 : 2;
+    Console.WriteLine("usage: Arcshot.AudioCheck [--mix] <output folder>");
+    Console.WriteLine("  --mix  also print each music channel's loudness against its track's (render times then include the metering)");
+    return rest.Length == 1 ? 0 : 2;
 }
-string folder = Path.GetFullPath(args[0]);
+string folder = Path.GetFullPath(rest[0]);
 Directory.CreateDirectory(folder);
 
 const double MaxTruePeakDb = -1.0, MaxDeviationLu = 1.5, TargetLufs = -16.0, MaxDc = 1e-3, MaxEdge = 1e-3;
 const float MinMusicSeconds = 60f, MaxEffectSeconds = 1.5f;
 
 var clock = Stopwatch.StartNew();
-var audio = GameAudio.Start();
+var audio = GameAudio.Start(meterChannels: mix);
 double startMs = clock.Elapsed.TotalMilliseconds;
 var first = audio.MenuTracks[0];
 int twoSeconds = 2 * first.SampleRate;
@@ -72,7 +75,7 @@ foreach (var m in measured)
     bool music = m.Set == "music";
     double deviation = music ? m.Lufs - mean : double.NaN;
     string bands = string.Join("/", m.Bands.Select(b => (b * 100).ToString("0")));
-    Console.WriteLine($"{m.Path,-21} {Truncate(m.Clip.Name, 20),-20} {m.Clip.Length,6:0.00} {m.SamplePeak,6:0.00} {m.TruePeak,6:0.00} {Fmt(m.Lufs),6} {Fmt(deviation, "+0.00;-0.00"),5} " +
+    Console.WriteLine($"{m.Path,-21} {Truncate(m.Clip.Name, 20),-20} {m.Clip.Length,6:0.00} {m.SamplePeak,6:0.00} {m.TruePeak,6:0.00} {Fmt(m.Lufs),6} {Fmt(deviation, "+0.00;-0.00;0.00"),5} " +
                       $"{(music ? m.Seam.ToString("0.0000") : "-"),7} {(music ? m.Median.ToString("0.0000") : "-"),7} {(music ? m.P99.ToString("0.0000") : "-"),7} {m.Time.TotalMilliseconds,5:0}  {bands}");
 
     if (m.Clip.SampleRate != 44100 || m.Clip.Channels != 2) failures.Add($"{m.Path}: not stereo 44100 Hz");
@@ -94,9 +97,17 @@ foreach (var m in measured)
 }
 Console.WriteLine($"music mean {mean:0.00} LUFS; peak = sample peak dBFS; seam = |last - first| frame; median, p99 = sample steps |x[n+1] - x[n]|; ms = render time on its thread");
 
+if (mix)
+{
+    Console.WriteLine();
+    Console.WriteLine("channel loudness, LU against the track's own (dry, before the master):");
+    foreach (var (m, channels) in measured.Where(m => m.Set == "music").Zip(audio.ChannelLoudness))
+        Console.WriteLine($"  {m.Clip.Name,-20} " + string.Join("  ", channels.Select(c => $"{c.Channel} {Fmt(c.Lufs - m.Lufs, "+0.0;-0.0;0.0")}")));
+}
+
 Console.WriteLine();
 foreach (var m in measured.Where(m => m.Set == "music"))
-    Console.WriteLine($"{m.Path}: {TargetLufs - m.Lufs:+0.00;-0.00} dB of trim would put it at {TargetLufs} LUFS");
+    Console.WriteLine($"{m.Path}: {TargetLufs - m.Lufs:+0.00;-0.00;0.00} dB of trim would put it at {TargetLufs} LUFS");
 Console.WriteLine();
 Console.WriteLine($"GameAudio.Start returned after {startMs:0.0} ms");
 Console.WriteLine($"first 2 s of {GameAudio.MenuFolder}/0 ready after {firstMs:0.0} ms");

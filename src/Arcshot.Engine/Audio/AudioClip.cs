@@ -4,10 +4,12 @@ namespace Arcshot.Engine.Audio;
 /// Sound in memory: interleaved float samples in -1..1.
 /// <para>
 /// A clip is either complete from the start (the constructor) or progressive (<see cref="CreateProgressive"/>):
-/// then the whole sample array exists at once, with its final length, and a renderer fills it in order
-/// from the first frame on, announcing each step through its <see cref="Writer"/>. Frames below
-/// <see cref="ReadyFrames"/> are final and safe to read from any thread; frames at or above it are not
-/// written yet (they read as silence) and may be written while you read them.
+/// then its length is known at once and a renderer fills it in order from the first frame on,
+/// announcing each step through its <see cref="Writer"/>. The sample array itself is made by the
+/// renderer, on its own thread, so that making a long clip costs its caller nothing. Frames below
+/// <see cref="ReadyFrames"/> are final and safe to read from any thread (read <see cref="ReadyFrames"/>
+/// first, then <see cref="Samples"/>); frames at or above it are not written yet and may be written
+/// while you read them.
 /// </para>
 /// <para>
 /// A third kind only keeps time (<see cref="Timing"/>): it has a length and no samples, for where
@@ -18,6 +20,7 @@ public sealed class AudioClip
 {
     int readyFrames;
     readonly int frameCount;
+    float[] samples;
     readonly TaskCompletionSource? completion;
 
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
@@ -27,14 +30,16 @@ public sealed class AudioClip
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        Samples = samples;
+        this.samples = samples;
         frameCount = samples.Length / channels;
         readyFrames = frameCount;
     }
 
     AudioClip(string name, int sampleRate, int channels, int frameCount)
-        : this(name, sampleRate, channels, new float[checked(frameCount * channels)])
+        : this(name, sampleRate, channels, Array.Empty<float>())
     {
+        _ = checked(frameCount * channels);
+        this.frameCount = frameCount;
         readyFrames = 0;
         completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (frameCount == 0) completion.SetResult();
@@ -70,8 +75,11 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
 
-    /// <summary>All samples, full length from the start; only the first <see cref="ReadyFrames"/> frames are final. Empty for a timing-only clip.</summary>
-    public float[] Samples { get; }
+    /// <summary>
+    /// The interleaved samples; only the first <see cref="ReadyFrames"/> frames are final. Empty for a
+    /// timing-only clip, and for a progressive clip until its renderer has begun.
+    /// </summary>
+    public float[] Samples => Volatile.Read(ref samples);
 
     public int FrameCount => frameCount;
 
@@ -105,8 +113,20 @@ public sealed class AudioClip
 
         public AudioClip Clip => clip;
 
-        /// <summary>The clip's samples, to fill from <see cref="AudioClip.ReadyFrames"/> onwards.</summary>
-        public float[] Samples => clip.Samples;
+        /// <summary>The clip's samples, to fill from <see cref="AudioClip.ReadyFrames"/> onwards; made (full length) on first use.</summary>
+        public float[] Samples
+        {
+            get
+            {
+                var s = clip.samples;
+                if (s.Length == 0 && clip.FrameCount > 0)
+                {
+                    s = new float[clip.FrameCount * clip.Channels];
+                    Volatile.Write(ref clip.samples, s);
+                }
+                return s;
+            }
+        }
 
         /// <summary>
         /// Declares the frames below <paramref name="frames"/> final. Call it after writing them; the count
@@ -117,6 +137,7 @@ public sealed class AudioClip
             int current = clip.readyFrames;
             if (frames < current || frames > clip.FrameCount) throw new ArgumentOutOfRangeException(nameof(frames));
             if (frames == current) return;
+            _ = Samples;
             // The release write orders every sample store above before the new count becomes visible.
             Volatile.Write(ref clip.readyFrames, frames);
             if (frames == clip.FrameCount) clip.completion!.TrySetResult();

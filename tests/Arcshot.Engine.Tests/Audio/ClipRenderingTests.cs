@@ -11,12 +11,13 @@ public class ClipRenderingTests
     public void A_progressive_clip_fills_in_order_and_settles_once_full_or_failed()
     {
         var clip = AudioClip.CreateProgressive("p", Rate, 2, 100, out var writer);
-        Assert.Equal(100, clip.FrameCount);
-        Assert.Equal(200, clip.Samples.Length);
+        // The samples are made by the renderer (on its thread), not by whoever makes the clip.
+        Assert.Equal((100, 0), (clip.FrameCount, clip.Samples.Length));
         Assert.Equal((0, false, false), (clip.ReadyFrames, clip.IsComplete, clip.IsSettled));
 
+        writer.Samples[79] = 0.5f;
         writer.Publish(40);
-        Assert.Equal(40, clip.ReadyFrames);
+        Assert.Equal((40, 200, 0.5f), (clip.ReadyFrames, clip.Samples.Length, clip.Samples[79]));
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Publish(39));
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Publish(101));
         writer.Publish(100);

@@ -88,6 +88,23 @@ public sealed class LoudnessMeter
         }
     }
 
+    /// <summary>Adds a block of a stereo meter's two channels, given apart.</summary>
+    public void AddStereo(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    {
+        if (channels != 2) throw new InvalidOperationException("not a stereo meter");
+        for (int i = 0; i < left.Length; i++)
+        {
+            double l = filters[0].Process(left[i]), r = filters[1].Process(right[i]);
+            stepSum += l * l + r * r;
+            if (++stepFill == step)
+            {
+                steps.Add(stepSum / step);
+                stepSum = 0;
+                stepFill = 0;
+            }
+        }
+    }
+
     static double ToLufs(double meanSquare) => meanSquare <= 0 ? double.NegativeInfinity : -0.691 + 10 * Math.Log10(meanSquare);
 
     /// <summary>The gated integrated loudness in LUFS; −∞ for less than one block or only silence.</summary>

@@ -14,6 +14,8 @@ public sealed class MixChannel
     internal readonly float[] Left, Right;
     internal readonly List<(AuxBus Bus, float Amount)> Sends = new();
     readonly float gainL, gainR;
+    LoudnessMeter? meter;
+    float[]? meterL, meterR;
 
     internal MixChannel(string name, float gainDb, float pan, int blockFrames)
     {
@@ -42,6 +44,16 @@ public sealed class MixChannel
         return this;
     }
 
+    /// <summary>The loudness of what this channel gives the master (its dry part), once metering was on.</summary>
+    public double Loudness => meter?.IntegratedLufs ?? double.NaN;
+
+    internal void StartMetering()
+    {
+        meter = new LoudnessMeter(Dsp.SampleRate, 2);
+        meterL = new float[Left.Length];
+        meterR = new float[Right.Length];
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Finish(int count, long frame, Span<float> masterL, Span<float> masterR)
     {
@@ -50,6 +62,16 @@ public sealed class MixChannel
         foreach (var fx in Inserts) fx.Process(l, r, frame);
         Dsp.AddScaled(masterL, l, gainL);
         Dsp.AddScaled(masterR, r, gainR);
+        if (meter is not null)
+        {
+            var ml = meterL.AsSpan(0, count);
+            var mr = meterR.AsSpan(0, count);
+            ml.Clear();
+            mr.Clear();
+            Dsp.AddScaled(ml, l, gainL);
+            Dsp.AddScaled(mr, r, gainR);
+            meter.AddStereo(ml, mr);
+        }
         foreach (var (bus, amount) in Sends)
         {
             Dsp.AddScaled(bus.Left.AsSpan(0, count), l, gainL * amount);
@@ -110,9 +132,15 @@ public sealed class Mixer
     public MixChannel Channel(string name, float gainDb = 0f, float pan = 0f)
     {
         var c = new MixChannel(name, gainDb, pan, BlockFrames);
+        if (Metering) c.StartMetering();
         channels.Add(c);
         return c;
     }
+
+    /// <summary>When set before the channels are made, each channel measures its own loudness (for checking a mix).</summary>
+    public bool Metering { get; set; }
+
+    public IReadOnlyList<MixChannel> Channels => channels;
 
     public AuxBus Bus(string name, float returnDb, params IStereoEffect[] effects)
     {

@@ -13,7 +13,7 @@ sealed class Driftwood : Song
 {
     public Driftwood() : base("Driftwood", 90, 24, swing: 0.12, humanizeMs: 5) { }
 
-    protected override float TrimDb => -2.1f;
+    protected override float TrimDb => -2.2f;
 
     const string ChartA = "Dmaj9 | Bm9 | Gmaj9 | A13sus4 A13 | Dmaj9 | F#m7 B7b9 | Em9 | A13sus4 A13";
     const string ChartB = "Gmaj9 | F#m7 | Em9 | Dmaj9 | Gmaj9 | F#m7 B7b9 | Em9 | A13sus4 A13";
@@ -54,16 +54,16 @@ sealed class Driftwood : Song
         var reverb = Mixer.Bus("hall", 0f, new Reverb(2.4f, 1.2f, 4500f, 20f));
         var echo = Mixer.Bus("echo", -3f, new PingPongDelay((int)(1.5 * beat), 0.35f, 3000f, 350f));
 
-        var pad = Mixer.Channel("pad", -7f)
+        var pad = Mixer.Channel("pad", -4f)
             .Insert(new Chorus((float)(Bpm / 60 / 4), 14f, 3f, 0.6f))
             .Send(reverb, -8f);
-        var pluck = Mixer.Channel("pluck", -11f, 0.3f).Send(echo, -6f).Send(reverb, -10f);
+        var pluck = Mixer.Channel("pluck", -8f, 0.3f).Send(echo, -6f).Send(reverb, -10f);
         var bass = Mixer.Channel("bass", -3f);
         var lead = Mixer.Channel("lead", -6f, -0.1f).Send(reverb, -6f).Send(echo, -13f);
-        var kick = Mixer.Channel("kick", -4f);
-        var snare = Mixer.Channel("snare", -8f, 0.08f).Send(reverb, -9f);
-        var hats = Mixer.Channel("hats", -12f, -0.3f);
-        var shaker = Mixer.Channel("shaker", -13f, 0.4f);
+        var kick = Mixer.Channel("kick", -6f);
+        var snare = Mixer.Channel("snare", -5f, 0.08f).Send(reverb, -9f);
+        var hats = Mixer.Channel("hats", 3f, -0.3f);
+        var shaker = Mixer.Channel("shaker", -4f, 0.4f);
         var toms = Mixer.Channel("toms", -7f, -0.15f).Send(reverb, -10f);
         Mixer.Master.Add(new Saturator(2f, 0.3f));
 

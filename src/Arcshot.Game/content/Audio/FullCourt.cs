@@ -13,7 +13,7 @@ sealed class FullCourt : Song
 {
     public FullCourt() : base("Full Court", 124, 32, humanizeMs: 2) { }
 
-    protected override float TrimDb => -4.4f;
+    protected override float TrimDb => -3.0f;
 
     const string ChartA = "Am | F | C | G | Am | F | C | G";
     const string ChartB = "F | G | Am | Am | F | G | E7sus4 | E7";
@@ -66,16 +66,16 @@ sealed class FullCourt : Song
         var reverb = Mixer.Bus("room", 0f, new Reverb(1.4f, 0.9f, 6000f, 10f));
         var echo = Mixer.Bus("echo", -4f, new PingPongDelay((int)(0.75 * beat), 0.3f, 4500f, 400f));
 
-        var chords = Mixer.Channel("chords", -10f).Insert(Pump(0.55f)).Send(reverb, -10f);
-        var arp = Mixer.Channel("arp", -12f, -0.25f).Insert(Pump(0.35f, 0.4)).Send(echo, -8f);
-        var bass = Mixer.Channel("bass", -4f).Insert(Pump(0.3f, 0.3));
-        var lead = Mixer.Channel("lead", -8f, 0.1f).Send(reverb, -9f).Send(echo, -12f);
-        var kick = Mixer.Channel("kick", -2f);
-        var clap = Mixer.Channel("clap", -8f, 0.05f).Send(reverb, -8f);
-        var snare = Mixer.Channel("snare", -8f, -0.05f).Send(reverb, -10f);
-        var hats = Mixer.Channel("hats", -11f, 0.3f);
-        var cymbals = Mixer.Channel("cymbals", -13f, -0.2f);
-        var toms = Mixer.Channel("toms", -6f, 0.1f).Send(reverb, -10f);
+        var chords = Mixer.Channel("chords", -4f).Insert(Pump(0.55f)).Send(reverb, -10f);
+        var arp = Mixer.Channel("arp", -9f, -0.25f).Insert(Pump(0.35f, 0.4)).Send(echo, -8f);
+        var bass = Mixer.Channel("bass", -2f).Insert(Pump(0.3f, 0.3));
+        var lead = Mixer.Channel("lead", -3f, 0.1f).Send(reverb, -9f).Send(echo, -12f);
+        var kick = Mixer.Channel("kick", -6f);
+        var clap = Mixer.Channel("clap", -5f, 0.05f).Send(reverb, -8f);
+        var snare = Mixer.Channel("snare", -6f, -0.05f).Send(reverb, -10f);
+        var hats = Mixer.Channel("hats", 0f, 0.3f);
+        var cymbals = Mixer.Channel("cymbals", -8f, -0.2f);
+        var toms = Mixer.Channel("toms", -10f, 0.1f).Send(reverb, -10f);
         var fx = Mixer.Channel("fx", -14f);
         Mixer.Master.Add(new Saturator(2.5f, 0.35f));
 

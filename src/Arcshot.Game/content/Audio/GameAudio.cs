@@ -9,8 +9,8 @@ namespace Script.Content.Audio;
 /// The game's music and sound effects. <see cref="Start"/> synthesises them on background threads
 /// and returns at once: every clip exists from the start with its full length and fills in from its
 /// first frame (see <see cref="AudioClip.ReadyFrames"/>). The menu tracks go first, since the boot
-/// scene picks one of them at random; the battle tracks follow once the menu tracks are safely
-/// ahead. <see cref="Timing"/> makes the same clips with their lengths only, for where nothing is
+/// scene picks one of them at random; the battle tracks and effects follow once the menu tracks are
+/// safely ahead. <see cref="Timing"/> makes the same clips with their lengths only, for where nothing is
 /// heard.
 /// </summary>
 public sealed class GameAudio
@@ -28,9 +28,10 @@ public sealed class GameAudio
     static Song[] MenuSongs() => [new PorchLight(), new Driftwood()];
     static Song[] BattleSongs() => [new FullCourt(), new Overtime()];
 
-    static readonly Lazy<GameAudio> shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<GameAudio> shared = new(() => Start(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     readonly TimeSpan[] renderTimes;
+    Song[] songs = [];
 
     GameAudio(AudioClip[] menu, AudioClip[] battle, AudioClip[] effects)
     {
@@ -71,6 +72,12 @@ public sealed class GameAudio
     /// <summary>Completes when every clip is fully rendered.</summary>
     public Task Completion { get; }
 
+    /// <summary>
+    /// For a set started with metering: each music track's channels and their loudness (LUFS), once
+    /// rendered, in the order of <see cref="Music"/>.
+    /// </summary>
+    public IEnumerable<(string Channel, double Lufs)[]> ChannelLoudness => songs.Select(s => s.ChannelLoudness.ToArray());
+
     /// <summary>Wall-clock time each clip took to render on its thread (zero until done), in the order of <see cref="All"/>.</summary>
     public IReadOnlyList<TimeSpan> RenderTimes => renderTimes;
 
@@ -96,10 +103,12 @@ public sealed class GameAudio
     }
 
     /// <summary>Starts rendering everything in the background and returns at once.</summary>
-    public static GameAudio Start()
+    /// <param name="meterChannels">Measure every channel of the music as it renders (to check the mix; costs time).</param>
+    public static GameAudio Start(bool meterChannels = false)
     {
         var menuSongs = MenuSongs();
         var battleSongs = BattleSongs();
+        foreach (var song in menuSongs.Concat(battleSongs)) song.MeterChannels = meterChannels;
         var menuWriters = new AudioClip.Writer[menuSongs.Length];
         var battleWriters = new AudioClip.Writer[battleSongs.Length];
         var effectWriters = new AudioClip.Writer[EffectSpecs.Length];
@@ -107,16 +116,10 @@ public sealed class GameAudio
         var battle = battleSongs.Select((s, i) => Progressive(BattleName(s), s.LoopFrames, out battleWriters[i])).ToArray();
         var effects = EffectSpecs.Select((e, i) => Progressive(e.Name, SoundEffects.Frames(e.Seconds), out effectWriters[i])).ToArray();
         var audio = new GameAudio(menu, battle, effects);
+        if (meterChannels) audio.songs = [.. menuSongs, .. battleSongs];
 
-        // The effects are small: one thread makes them all, beside the menu tracks.
-        int effectsAt = menu.Length + battle.Length;
-        Background("Arcshot effects", () =>
-        {
-            for (int i = 0; i < EffectSpecs.Length; i++)
-                audio.Time(effectsAt + i, () => RenderEffect(EffectSpecs[i].Render, effectWriters[i]));
-        });
-
-        // Each menu track on its own thread; the battle tracks start once every menu track has its head start.
+        // Each menu track on its own thread; the battle tracks and the effects start once every menu
+        // track has its head start.
         int headFrames = (int)(HeadStartSeconds * Dsp.SampleRate);
         var headStarts = new List<Task>();
         for (int i = 0; i < menuSongs.Length; i++)
@@ -143,6 +146,13 @@ public sealed class GameAudio
                 int index = i;
                 Background("Arcshot music", () => audio.Time(menu.Length + index, () => RenderSong(battleSongs[index], battleWriters[index], null)));
             }
+            // The effects are small: one thread makes them all.
+            int effectsAt = menu.Length + battle.Length;
+            Background("Arcshot effects", () =>
+            {
+                for (int i = 0; i < EffectSpecs.Length; i++)
+                    audio.Time(effectsAt + i, () => RenderEffect(EffectSpecs[i].Render, effectWriters[i]));
+            });
         }, TaskScheduler.Default);
         return audio;
     }

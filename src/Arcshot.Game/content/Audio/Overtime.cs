@@ -13,7 +13,7 @@ sealed class Overtime : Song
 {
     public Overtime() : base("Overtime", 118, 32, swing: 0.06, humanizeMs: 3) { }
 
-    protected override float TrimDb => -4.35f;
+    protected override float TrimDb => -2.95f;
 
     const string ChartA = "Em7 | Em7 | Cmaj7 | D | Em7 | Em7 | Cmaj7 | B7";
     const string ChartB = "Am7 | D | Gmaj7 | Cmaj7 | Am7 | D | Cmaj7 | B7sus4 B7";
@@ -64,15 +64,15 @@ sealed class Overtime : Song
     {
         var reverb = Mixer.Bus("room", 0f, new Reverb(1.2f, 0.8f, 6500f, 8f));
 
-        var clav = Mixer.Channel("clav", -6f, -0.3f).Insert(new StereoFilter(Biquad.HighPass(180f, 0.7f))).Send(reverb, -12f);
-        var chords = Mixer.Channel("chords", -12f, 0.1f).Send(reverb, -9f);
-        var bass = Mixer.Channel("bass", -3f);
-        var lead = Mixer.Channel("lead", -9f, 0.15f).Send(reverb, -9f);
-        var kick = Mixer.Channel("kick", -2f);
-        var snare = Mixer.Channel("snare", -6f, 0.05f).Send(reverb, -9f);
-        var hats = Mixer.Channel("hats", -12f, 0.3f);
-        var cymbals = Mixer.Channel("cymbals", -13f, -0.25f);
-        var toms = Mixer.Channel("toms", -6f, -0.1f).Send(reverb, -10f);
+        var clav = Mixer.Channel("clav", -2f, -0.3f).Insert(new StereoFilter(Biquad.HighPass(180f, 0.7f))).Send(reverb, -12f);
+        var chords = Mixer.Channel("chords", -7f, 0.1f).Send(reverb, -9f);
+        var bass = Mixer.Channel("bass", -2f);
+        var lead = Mixer.Channel("lead", -6f, 0.15f).Send(reverb, -9f);
+        var kick = Mixer.Channel("kick", -6.5f);
+        var snare = Mixer.Channel("snare", -5f, 0.05f).Send(reverb, -9f);
+        var hats = Mixer.Channel("hats", 0f, 0.3f);
+        var cymbals = Mixer.Channel("cymbals", -8f, -0.25f);
+        var toms = Mixer.Channel("toms", -10f, -0.1f).Send(reverb, -10f);
         Mixer.Master.Add(new Saturator(3f, 0.35f));
 
         var clavinet = new Clav();

@@ -60,10 +60,10 @@ sealed class PorchLight : Song
         var bass = Mixer.Channel("bass", -2f);
         var lead = Mixer.Channel("lead", -5f, 0.15f).Send(reverb, -7f).Send(echo, -12f);
         var kick = Mixer.Channel("kick", -3f);
-        var snare = Mixer.Channel("snare", -6f, 0.05f).Send(reverb, -10f);
-        var hats = Mixer.Channel("hats", -9f, 0.25f);
-        var shaker = Mixer.Channel("shaker", -14f, -0.35f);
-        var vinyl = Mixer.Channel("vinyl", -24f);
+        var snare = Mixer.Channel("snare", -3f, 0.05f).Send(reverb, -10f);
+        var hats = Mixer.Channel("hats", 6f, 0.25f);
+        var shaker = Mixer.Channel("shaker", -4f, -0.35f);
+        var vinyl = Mixer.Channel("vinyl", -16f);
         Mixer.Master.Add(new Saturator(3f, 0.4f));
 
         var piano = new ElectricPiano(0.85f, 5f);

@@ -44,6 +44,12 @@ abstract class Song
 
     protected Mixer Mixer { get; } = new();
 
+    /// <summary>Set before rendering to have every channel measure its own loudness.</summary>
+    public bool MeterChannels { set => Mixer.Metering = value; }
+
+    /// <summary>Each channel's loudness after a metered render (LUFS), as it lands in the track: trim included.</summary>
+    public IEnumerable<(string Channel, double Lufs)> ChannelLoudness => Mixer.Channels.Select(c => (c.Name, c.Loudness + TrimDb));
+
     /// <summary>Places every note: channels first, then the bars.</summary>
     protected abstract void Compose();
 
