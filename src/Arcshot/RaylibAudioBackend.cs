@@ -8,9 +8,10 @@ namespace Arcshot.Desktop;
 /// buffer at a time, so long music and short effects take the same path and nothing large is
 /// copied. Streams are pooled per channel count. Timing (is-playing, position) follows real time,
 /// exactly like the silent backend, so the game behaves the same with and without a sound card.
-/// A clip still being rendered plays as far as it is ready; should playback catch up with the
-/// renderer, the stream is fed silence and the voice waits (its clock stops) until frames come, so
-/// the music resumes where it was instead of skipping ahead.
+/// A clip still being rendered is fed a whole buffer at a time as it becomes ready; should playback
+/// catch up with the renderer, the voice waits (the stream plays silence and the voice's clock holds
+/// at what it was fed) until the next buffer is ready, so the music resumes where it was instead of
+/// skipping ahead.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -26,8 +27,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public int Channels;
         public long FedFrames;
         public double Played;
-        /// <summary>Seconds of silence fed while waiting for a rendering clip: they do not count as played.</summary>
-        public double Waited;
+        /// <summary>The next buffer of a rendering clip is not ready yet: the clock goes no further than what was fed.</summary>
+        public bool Waiting;
+        /// <summary>Seconds of the clip fed to the stream so far (loops counted).</summary>
+        public double FedSeconds;
         public bool Loop;
         public bool Paused;
     }
@@ -77,7 +80,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.Clip = clip;
         v.FedFrames = 0;
         v.Played = 0;
-        v.Waited = 0;
+        v.Waiting = false;
+        v.FedSeconds = 0;
         v.Loop = loop;
         v.Paused = false;
         voices.Add(v);
@@ -128,9 +132,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => Find(voice) is not null;
 
-    public float Position(int voice) => Find(voice) is { } v ? (float)(Heard(v) % Math.Max(1e-6, v.Clip.Length)) : 0f;
-
-    static double Heard(Voice v) => Math.Max(0, v.Played - v.Waited);
+    public float Position(int voice) => Find(voice) is { } v ? (float)(v.Played % Math.Max(1e-6, v.Clip.Length)) : 0f;
 
     public void Update(float realSeconds)
     {
@@ -139,7 +141,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             var v = voices[i];
             if (v.Paused) continue;
             v.Played += realSeconds;
-            if (!v.Loop && Heard(v) >= v.Clip.Length)
+            // Waiting for the renderer, the voice is heard up to what it was given, and holds there.
+            if (v.Waiting) v.Played = Math.Min(v.Played, v.FedSeconds);
+            if (!v.Loop && v.Played >= v.Clip.Length)
             {
                 StopVoice(v);
                 continue;
@@ -148,19 +152,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    /// <summary>Refills whichever of the stream's buffers has been played.</summary>
+    /// <summary>Refills whichever of the stream's two buffers has been played.</summary>
     void Feed(Voice v)
     {
-        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        // Two refills fill the stream: more would only spin against a device that never makes us wait.
+        for (int refill = 0; refill < 2 && Raylib.IsAudioStreamProcessed(v.Stream); refill++)
         {
             var clip = v.Clip;
             int channels = clip.Channels;
             long total = clip.FrameCount;
-            // Read the settled flag before the count: a clip settled then has its last count visible.
+            // Settled first, then the count, then the samples: each read sees what the one before promised.
             bool settled = clip.IsSettled;
             int ready = clip.ReadyFrames;
-            int frames = 0;
             var samples = clip.Samples;
+            v.Waiting = !settled && Math.Min(total, v.FedFrames + BufferFrames) > ready;
+            if (v.Waiting) return;
+            int frames = 0;
             while (frames < BufferFrames)
             {
                 if (v.FedFrames >= total)
@@ -171,9 +178,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 int at = (int)v.FedFrames;
                 int n = (int)Math.Min(BufferFrames - frames, total - at);
                 int copy = Math.Min(n, Math.Max(0, ready - at));
-                // Still rendering: stop at what is ready and wait for the rest.
-                if (!settled) n = copy;
-                if (n == 0) break;
                 int o = frames * channels, s = at * channels;
                 for (int k = 0; k < copy * channels; k++)
                 {
@@ -184,14 +188,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 for (int k = copy * channels; k < n * channels; k++) buffer[o + k] = 0;
                 frames += n;
                 v.FedFrames += n;
+                v.FedSeconds += (double)n / SampleRate;
             }
-            bool waiting = !settled && v.FedFrames < total;
-            if (frames < BufferFrames)
-            {
-                Array.Clear(buffer, frames * channels, (BufferFrames - frames) * channels);
-                // Past the clip's end the rest is silence until its time is up.
-                if (waiting) v.Waited += (double)(BufferFrames - frames) / SampleRate;
-            }
+            // Past the clip's end the rest is silence until its time is up.
+            if (frames < BufferFrames) Array.Clear(buffer, frames * channels, (BufferFrames - frames) * channels);
             fixed (short* p = buffer) Raylib.UpdateAudioStream(v.Stream, p, BufferFrames);
         }
     }
