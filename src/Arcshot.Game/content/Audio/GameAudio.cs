@@ -31,6 +31,8 @@ public sealed class GameAudio
     static readonly Lazy<GameAudio> shared = new(() => Start(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     readonly TimeSpan[] renderTimes;
+    readonly TaskCompletionSource timed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    int untimed;
     Song[] songs = [];
 
     GameAudio(AudioClip[] menu, AudioClip[] battle, AudioClip[] effects)
@@ -42,7 +44,10 @@ public sealed class GameAudio
         RingClang = effects[2];
         BoardThud = effects[3];
         renderTimes = new TimeSpan[menu.Length + battle.Length + effects.Length];
-        Completion = Task.WhenAll(All.Select(c => c.Completion));
+        untimed = renderTimes.Length;
+        var clips = Task.WhenAll(All.Select(c => c.Completion));
+        // A rendered set is done when every clip is and every render has been timed.
+        Completion = All.All(c => c.IsTimingOnly) ? clips : Task.WhenAll(clips, timed.Task);
     }
 
     /// <summary>
@@ -69,7 +74,7 @@ public sealed class GameAudio
             .Concat(BattleTracks.Select((c, i) => ($"{BattleFolder}/{i}", c)))
             .Concat([(ButtonPath, ButtonClick), (NetPath, NetSwish), (RingPath, RingClang), (BoardPath, BoardThud)]);
 
-    /// <summary>Completes when every clip is fully rendered.</summary>
+    /// <summary>Completes when every clip is fully rendered (and <see cref="RenderTimes"/> are all in).</summary>
     public Task Completion { get; }
 
     /// <summary>
@@ -171,6 +176,7 @@ public sealed class GameAudio
         var clock = Stopwatch.StartNew();
         render();
         renderTimes[index] = clock.Elapsed;
+        if (Interlocked.Decrement(ref untimed) == 0) timed.TrySetResult();
     }
 
     static AudioClip Progressive(string name, int frames, out AudioClip.Writer writer) =>
