@@ -42,6 +42,8 @@ internal sealed class DesktopHost
         // The store and the game's pictures get ready on other threads while the window opens.
         var storeTask = Task.Run(() => SqliteSettingsStore.Open(paths.SettingsDatabase));
         var prepare = Task.Run(Script.GameInstaller.Prepare);
+        // Opening the sound card takes tens of milliseconds and needs no window: it runs beside InitWindow.
+        var audioTask = Task.Run(RaylibAudioBackend.TryOpen);
         var startupNotes = new List<string>();
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -56,6 +58,7 @@ internal sealed class DesktopHost
         catch (IOException e)
         {
             Console.Error.WriteLine($"Arcshot: {e.Message}");
+            audioTask.GetAwaiter().GetResult()?.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
@@ -65,6 +68,7 @@ internal sealed class DesktopHost
         {
             Console.Error.WriteLine("Arcshot: the window could not be opened (no usable OpenGL 3.3 display).");
             store.Dispose();
+            audioTask.GetAwaiter().GetResult()?.Dispose();
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
@@ -72,7 +76,7 @@ internal sealed class DesktopHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         IAudioBackend audio;
-        var device = RaylibAudioBackend.TryOpen();
+        var device = audioTask.GetAwaiter().GetResult();
         Stage("audio");
         if (device is null)
         {
