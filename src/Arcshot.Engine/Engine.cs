@@ -62,6 +62,8 @@ public sealed partial class Engine : IDisposable
         Records = new Content.RecordLibrary(ContentRoot, Resources);
         Tweens = new Tweening.TweenRunner(this);
         AddSystem(Tweens);
+        Physics = new Physics.PhysicsSystem(this);
+        AddSystem(Physics);
     }
 
     public ISettingsStore Store { get; }
@@ -82,6 +84,8 @@ public sealed partial class Engine : IDisposable
     public SceneSystem Scenes { get; }
     public ResourceLibrary Resources { get; }
     public Tweening.TweenRunner Tweens { get; }
+    /// <summary>The physics worlds of the scenes and their stepping.</summary>
+    public Physics.PhysicsSystem Physics { get; }
     /// <summary>Authored data records (JSON under the content folder).</summary>
     public Content.RecordLibrary Records { get; }
 

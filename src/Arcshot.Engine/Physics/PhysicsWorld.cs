@@ -1,0 +1,156 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Arcshot.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene over a Jitter2 world. Colliders without a rigid body on their object stand
+/// as static bodies that follow their transforms; a rigid body carries the colliders of its own object.
+/// Before each step kinematic bodies take their transforms' pose (a ball held in a hand) and moved
+/// dynamic bodies are put where their transforms were moved to; after it dynamic bodies write their
+/// pose back. <see cref="Step"/> advances the world by hand (the automatic stepping can be off).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    readonly PhysicsSystem system;
+    internal readonly World world;
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Collider> colliders = new();
+    readonly List<Cloth> cloths = new();
+    readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
+    float dampingStep = -1f;
+
+    internal PhysicsWorld(PhysicsSystem system, Scene scene)
+    {
+        this.system = system;
+        Scene = scene;
+        world = new World { Gravity = system.Gravity, AllowDeactivation = false };
+        // Resting bodies never sleep: a sleeping ball would drop out of the trigger it lies in and enter it again on waking.
+        world.NarrowPhaseFilter = new TriggerFilter(this);
+    }
+
+    /// <summary>The scene this world belongs to.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The world's gravity (the engine's gravity unless set here).</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Rigid bodies taking part now.</summary>
+    public int RigidbodyCount => bodies.Count;
+
+    /// <summary>Colliders taking part now (on rigid bodies or standing alone).</summary>
+    public int ColliderCount => colliders.Count;
+
+    internal bool HasContent => bodies.Count > 0 || colliders.Count > 0 || cloths.Count > 0;
+
+    /// <summary>
+    /// Advances this world by <paramref name="deltaTime"/> seconds. Trigger reports follow at once, or,
+    /// when called inside a fixed step, after that step's fixed-step callbacks.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        StepCore(deltaTime);
+        if (!system.Engine.Time.InFixedStep) DeliverTriggerEvents();
+    }
+
+    internal void StepCore(float deltaTime)
+    {
+        if (deltaTime <= 0f) return;
+        PreStep(deltaTime);
+        world.Step(deltaTime, multiThread: false);
+        PostStep();
+        for (int i = 0; i < cloths.Count; i++) cloths[i].Simulate(deltaTime);
+        CollectTriggerEvents();
+    }
+
+    void PreStep(float dt)
+    {
+        bool dampingChanged = dt != dampingStep;
+        dampingStep = dt;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].FollowTransform();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, dampingChanged);
+    }
+
+    void PostStep()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+    }
+
+    // ---- registration ----
+
+    internal RigidBody CreateBody() => world.CreateRigidBody();
+
+    internal void RemoveBody(RigidBody body)
+    {
+        foreach (var shape in body.Shapes) shapeOwners.Remove(shape);
+        world.Remove(body);
+    }
+
+    internal void MapShape(RigidBodyShape shape, Collider owner) => shapeOwners[shape] = owner;
+    internal void UnmapShape(RigidBodyShape shape) => shapeOwners.Remove(shape);
+
+    internal void Add(Rigidbody rb)
+    {
+        bodies.Add(rb);
+        rb.Build(this);
+        // Colliders of the same object that stood alone move onto the body.
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].GameObject == rb.GameObject) colliders[i].Rebuild();
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        bodies.Remove(rb);
+        rb.Teardown(this);
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].GameObject == rb.GameObject) colliders[i].Rebuild();
+    }
+
+    internal void Add(Collider c)
+    {
+        colliders.Add(c);
+        c.world = this;
+        c.Build();
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        ForgetTriggerPairs(c);
+        c.Teardown();
+    }
+
+    internal void Add(Cloth cloth)
+    {
+        cloths.Add(cloth);
+        cloth.world = this;
+    }
+
+    internal void Remove(Cloth cloth)
+    {
+        cloths.Remove(cloth);
+        cloth.world = null;
+    }
+
+    /// <summary>The rigid body of this world on an object, if one takes part.</summary>
+    internal Rigidbody? BodyOn(GameObject go)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].GameObject == go) return bodies[i];
+        return null;
+    }
+
+    internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public override string ToString() => $"PhysicsWorld({Scene.Name}, {bodies.Count} bodies, {colliders.Count} colliders)";
+}

@@ -1,0 +1,31 @@
+namespace Arcshot.Engine.Rendering;
+
+/// <summary>
+/// A text standing in the 3D world (a floating score): its readable face looks along the object's −Z,
+/// so a text turned with a look rotation towards the viewer reads. <see cref="Alpha"/> fades it.
+/// </summary>
+public sealed class TextMesh : Component, Tweening.IAlphaTarget, Tweening.ITextTarget
+{
+    string text = "";
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Opacity in [0, 1], multiplied into the colour's own alpha.</summary>
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0f, 1f);
+    }
+    float alpha = 1f;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public bool Bold { get; set; } = true;
+}
