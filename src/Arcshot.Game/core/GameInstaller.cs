@@ -30,6 +30,7 @@ public static class GameInstaller
         (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources);
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
+        Script.Content.Court.CourtContent.Register(engine);
         GameSceneContent.Register(engine);
     }
 

@@ -24,6 +24,7 @@ public static class GameSceneContent
         engine.Resources.RegisterTemplate(Header, BuildHeader);
         engine.Scenes.Define(GameInstaller.GameScene)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
+            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
             // Last, so that it counts this launch only after the scene's own objects read the count.
             .Step("analytics", _ =>
@@ -39,8 +40,10 @@ public static class GameSceneContent
 
         var camera = new GameObject("Main Camera");
         camera.Transform.SetParent(root.Transform, false);
-        camera.Transform.Position = new Vector3(0, 2.2f, -7.5f);
-        camera.Transform.LookAt(new Vector3(0, 2.4f, 4f));
+        // The home view: 5 below and 30 before the basket's aim point, looking at it.
+        var aim = Script.Content.Court.CourtLayout.AimPoint;
+        camera.Transform.Position = aim + new Vector3(0, -5, -30);
+        camera.Transform.LookAt(aim);
         var cam = camera.AddComponent<Camera>();
         cam.IsMain = true;
         cam.FieldOfView = 55;
@@ -68,7 +71,7 @@ public static class GameSceneContent
 
         var floor = new GameObject("Floor");
         floor.Transform.SetParent(root.Transform, false);
-        floor.AddComponent<MeshFilter>().SharedMesh = Meshes.Plane(40, 40, 1, 1);
+        floor.AddComponent<MeshFilter>().SharedMesh = Meshes.Plane(120, 120, 1, 1);
         var floorRenderer = floor.AddComponent<MeshRenderer>();
         floorRenderer.SharedMaterial = new Material("Court") { Color = Color.FromHex("#C98E58"), Glossiness = 0.35f };
         floorRenderer.CastShadows = false;

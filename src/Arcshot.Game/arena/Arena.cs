@@ -1,0 +1,87 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Physics;
+using Arcshot.Engine.Rendering;
+
+namespace Script;
+
+/// <summary>
+/// The court of the game scene: the basket, the templates of the characters and the ball stand, and
+/// the net cloth kept in touch with the balls in flight.
+/// </summary>
+public sealed class Arena : Behaviour
+{
+    public BasketballNetController? basketballNetController;
+    public GameObject? playerPrefab;
+    public GameObject? enemyPrefab;
+    public List<Material> enemyMaterials = new();
+    public GameObject? ballStandPrefab;
+    public Cloth? netCloth;
+    public List<ClothSphereColliderPair> clothSphereColliderPairs = new();
+
+    public BasketballNetController? BasketballNetController => basketballNetController;
+
+    /// <summary>Appends the pair, then gives the cloth the whole list as its array.</summary>
+    public void AddClothSphereColliderPair(ClothSphereColliderPair pair)
+    {
+        clothSphereColliderPairs.Add(pair);
+        if (netCloth is not null) netCloth.SphereColliders = clothSphereColliderPairs.ToArray();
+    }
+
+    /// <summary>Removes the first equal pair from the list; the cloth keeps its array until the next add.</summary>
+    public void RemoveClothSphereColliderPair(ClothSphereColliderPair pair)
+    {
+        int i = clothSphereColliderPairs.IndexOf(pair);
+        if (i >= 0) clothSphereColliderPairs.RemoveAt(i);
+    }
+
+    /// <summary>Destroys the ball of every listed pair, then empties the list; the cloth's array stays.</summary>
+    public void ClearClothSphereColliderPairs()
+    {
+        foreach (var pair in clothSphereColliderPairs)
+            if (pair.first.Alive()) Destroy(pair.first.GameObject);
+        clothSphereColliderPairs.Clear();
+    }
+
+    public BallStand CreateBallStand()
+    {
+        var template = ballStandPrefab!;
+        return Instantiate(template, template.Transform.Position, template.Transform.Rotation).GetComponent<BallStand>()!;
+    }
+
+    /// <summary>Makes the player's character; its object carries the display name.</summary>
+    public GameObject CreatePlayer(string playerName, int id) => CreateCharacter(playerPrefab!, playerName, id);
+
+    /// <summary>Makes an opponent and gives its skin one of the opponent materials at random.</summary>
+    public GameObject CreateEnemy(string playerName, int id)
+    {
+        var enemy = CreateCharacter(enemyPrefab!, playerName, id);
+        var skin = enemy.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (skin is not null && enemyMaterials.Count > 0)
+            skin.SharedMaterial = enemyMaterials[Engine.Current.Random.Range(0, enemyMaterials.Count)];
+        return enemy;
+    }
+
+    static GameObject CreateCharacter(GameObject template, string playerName, int id)
+    {
+        var character = Instantiate(template);
+        character.Name = playerName;
+        foreach (var c in character.Components)
+            if (c is ICharacterIdentity identity) identity.SetIdentity(playerName, id);
+        return character;
+    }
+
+    /// <summary>Shows "+score" over the basket on text <paramref name="index"/>.</summary>
+    public void ShowScore(int score, int index)
+    {
+        var texts = basketballNetController?.ScoreTextController;
+        if (texts is null) return;
+        texts.SetText("+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture), index);
+        texts.Show(index);
+    }
+}
+
+/// <summary>A character component that takes the display name and player id the arena gives it.</summary>
+public interface ICharacterIdentity
+{
+    void SetIdentity(string playerName, int id);
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Mathematics;
+using Arcshot.Engine.Rendering;
+using Arcshot.Engine.Tweening;
+
+namespace Script;
+
+/// <summary>The basket's floating score texts (0 the player, 1 the opponent): each flies up and fades after <see cref="Show"/>.</summary>
+public sealed class ScoreTextController : Behaviour
+{
+    public List<TextMesh> textsMeshPro = new();
+    /// <summary>The point the texts turn their readable face to.</summary>
+    public Transform? TargetPlayer;
+
+    protected override void Start() => HideAll();
+
+    public void HideAll()
+    {
+        foreach (var text in textsMeshPro) text.Alpha = 0f;
+    }
+
+    public void SetText(string value, int index) => textsMeshPro[index].Text = value;
+
+    public string GetText(int index) => textsMeshPro[index].Text;
+
+    public void Show(int index)
+    {
+        var text = textsMeshPro[index];
+        Transform.LocalPosition = Vector3.Zero;
+        text.Alpha = 1f;
+        if (TargetPlayer is not null) Transform.Rotation = Rotation.LookRotation(-TargetPlayer.Position, Vector3.UnitY);
+        Transform.TweenLocalMove(new Vector3(0, 2.5f, 0), 0.5f).OnComplete(() => text.TweenFade(0f, 0.7f));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Mathematics;
+using Arcshot.Engine.Physics;
+using Arcshot.Engine.Rendering;
+using static Script.Content.Court.CourtLayout;
+using Color = Arcshot.Engine.Rendering.Color;
+
+namespace Script.Content.Court;
+
+/// <summary>
+/// Templates of the court: the arena with its floor and basket (ring, board, pole, net, trigger
+/// volumes, aim point, score texts), the ball, the ball stand and stand-in characters.
+/// </summary>
+public static partial class CourtContent
+{
+    public const string Arena = "Prefab/Court/Arena";
+    public const string Ball = "Prefab/Court/Ball";
+    public const string BallStand = "Prefab/Court/BallStand";
+    public const string Trail = "Prefab/Court/Trail";
+    public const string PlayerCharacter = "Prefab/Court/Player";
+    public const string EnemyCharacter = "Prefab/Court/Enemy";
+
+    static readonly Material Metal = new("Metal") { Color = Color.FromHex("#9AA3AD"), Glossiness = 0.6f };
+    static readonly Material RingPaint = new("Ring") { Color = Color.FromHex("#E8541C"), Glossiness = 0.5f };
+    static readonly Material Glass = new("Board") { Color = Color.FromHex("#F4F7FAE0"), Glossiness = 0.8f };
+    static readonly Material NetCord = new("Net") { Color = Color.FromHex("#F2F2EE"), Glossiness = 0.1f };
+    static readonly Material RackPaint = new("Rack") { Color = Color.FromHex("#30343B"), Glossiness = 0.4f };
+    static readonly Material Jersey = new("Jersey") { Color = Color.FromHex("#2A6FDB") };
+
+    public static void Register(Engine engine)
+    {
+        var r = engine.Resources;
+        r.RegisterTemplate(Trail, () => new GameObject("Trail"));
+        r.RegisterTemplate(Ball, BuildBall);
+        r.RegisterTemplate(BallStand, BuildStand);
+        r.RegisterTemplate(PlayerCharacter, () => BuildCharacter("Player", skinned: false));
+        r.RegisterTemplate(EnemyCharacter, () => BuildCharacter("Enemy", skinned: true));
+        r.RegisterTemplate(Arena, BuildArena);
+    }
+
+    static GameObject Part(string name, Transform parent, Vector3 position, Mesh? mesh = null, Material? material = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        if (mesh is not null)
+        {
+            go.AddComponent<MeshFilter>().SharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+        return go;
+    }
+
+    static GameObject BuildBall()
+    {
+        var go = new GameObject("Ball");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = BallMass;
+        rb.Drag = BallDrag;
+        rb.AngularDrag = 0.2f;
+        rb.Bounce = BallBounce;
+        rb.Friction = 0.6f;
+        go.AddComponent<SphereCollider>().Radius = BallRadius;
+        go.AddComponent<MeshFilter>().SharedMesh = Meshes.Sphere(BallRadius, 24, 16);
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material("Ball") { Color = Color.FromHex("#E0702A"), Glossiness = 0.2f };
+        go.AddComponent<Script.Ball>().trail = Resources.Load(Trail);
+        return go;
+    }
+
+    /// <summary>A rack of six slots in two rows of three; the balls rest on its top.</summary>
+    static GameObject BuildStand()
+    {
+        var go = new GameObject("BallStand");
+        var stand = go.AddComponent<Script.BallStand>();
+        stand.ballPrefab = Resources.Load(Ball);
+        const float pitch = 0.7f;
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 3; i++)
+                stand.pointBalls.Add(new Vector3((i - 1) * pitch, BallRadius + 0.05f, row * pitch));
+        Part("Shelf", go.Transform, new Vector3(0, 0, pitch / 2f), Meshes.Box(new Vector3(2.3f, 0.1f, 1.5f)), RackPaint);
+        Part("LegLeft", go.Transform, new Vector3(-1f, -0.6f, pitch / 2f), Meshes.Box(new Vector3(0.12f, 1.2f, 1.3f)), RackPaint);
+        Part("LegRight", go.Transform, new Vector3(1f, -0.6f, pitch / 2f), Meshes.Box(new Vector3(0.12f, 1.2f, 1.3f)), RackPaint);
+        return go;
+    }
+
+    /// <summary>A stand-in shooter: a body, a turning upper body with the release point and the throwing hand.</summary>
+    static GameObject BuildCharacter(string name, bool skinned)
+    {
+        var go = new GameObject(name);
+        var body = Part("Body", go.Transform, new Vector3(0, 1.8f, 0));
+        body.AddComponent<MeshFilter>().SharedMesh = Meshes.Capsule(0.45f, 3.6f);
+        if (skinned) body.AddComponent<SkinnedMeshRenderer>().SharedMaterial = Jersey;
+        else body.AddComponent<MeshRenderer>().SharedMaterial = Jersey;
+        var upper = Part("UpperBody", go.Transform, Vector3.Zero);
+        Part("SpawnBullPoint", upper.Transform, ReleasePoint);
+        Part("ThrowingHand", upper.Transform, ReleasePoint + new Vector3(0.35f, -0.3f, 0));
+        return go;
+    }
+}
