@@ -27,7 +27,8 @@ public sealed class Ball : Behaviour
     /// <summary>Set by the round logic at the throw: the stand was empty then (the point's last ball).</summary>
     public bool IsLastBall { get; set; }
 
-    public Rigidbody? Rigidbody => rigidbody;
+    /// <summary>The ball's rigid body (looked up at creation, or on first use by a ball not created yet).</summary>
+    public Rigidbody? Rigidbody => rigidbody ??= GetComponent<Rigidbody>();
     public ClothSphereColliderPair ClothSphereColliderPair => clothSphereColliderPair;
     public float KPowerError => kPowerError;
     public float KAccuracyError => kAccuracyError;
