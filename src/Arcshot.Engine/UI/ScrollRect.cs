@@ -29,6 +29,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     [NonSerialized] Vector2 pointerStart;
     [NonSerialized] Vector2 contentStart;
     [NonSerialized] bool syncing;
+    [NonSerialized] Vector2 syncedSizes;
     [NonSerialized] Action<float>? onHorizontalBar;
     [NonSerialized] Action<float>? onVerticalBar;
 
@@ -126,6 +127,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             var n = NormalizedPosition;
             var c = content.Size;
             var v = View.Size;
+            syncedSizes = c - v;
             if (horizontalScrollbar is not null)
             {
                 horizontalScrollbar.Size = c.X > 0 ? Math.Min(1f, v.X / c.X) : 1f;
@@ -172,6 +174,12 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate()
     {
+        // The content grew or shrank (rows added, a layout ran): the bars' handles follow.
+        if (content is not null && new Vector2(content.Size.X - View.Size.X, content.Size.Y - View.Size.Y) != syncedSizes)
+        {
+            MoveBy(Vector2.Zero);
+            SyncScrollbars();
+        }
         if (dragging || !inertia || velocity == Vector2.Zero) return;
         float dt = Engine.Current.Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
