@@ -32,6 +32,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     [NonSerialized] Vector2 syncedSizes;
     [NonSerialized] Action<float>? onHorizontalBar;
     [NonSerialized] Action<float>? onVerticalBar;
+    [NonSerialized] Scrollbar? wiredHorizontal;
+    [NonSerialized] Scrollbar? wiredVertical;
 
     /// <summary>Raised with the normalized position when the content moved.</summary>
     public event Action<Vector2>? OnValueChanged;
@@ -45,15 +47,32 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         onHorizontalBar ??= v => { if (!syncing) SetNormalized(0, v); };
         onVerticalBar ??= v => { if (!syncing) SetNormalized(1, v); };
-        if (horizontalScrollbar is not null) horizontalScrollbar.OnValueChanged += onHorizontalBar;
-        if (verticalScrollbar is not null) verticalScrollbar.OnValueChanged += onVerticalBar;
+        Wire();
         SyncScrollbars();
+    }
+
+    /// <summary>Listens to the scrollbars now set (they may be set after the view was enabled).</summary>
+    void Wire()
+    {
+        if (wiredHorizontal != horizontalScrollbar)
+        {
+            if (wiredHorizontal is not null) wiredHorizontal.OnValueChanged -= onHorizontalBar;
+            wiredHorizontal = horizontalScrollbar;
+            if (wiredHorizontal is not null) wiredHorizontal.OnValueChanged += onHorizontalBar;
+        }
+        if (wiredVertical != verticalScrollbar)
+        {
+            if (wiredVertical is not null) wiredVertical.OnValueChanged -= onVerticalBar;
+            wiredVertical = verticalScrollbar;
+            if (wiredVertical is not null) wiredVertical.OnValueChanged += onVerticalBar;
+        }
     }
 
     protected internal override void OnDisable()
     {
-        if (horizontalScrollbar is not null) horizontalScrollbar.OnValueChanged -= onHorizontalBar;
-        if (verticalScrollbar is not null) verticalScrollbar.OnValueChanged -= onVerticalBar;
+        if (wiredHorizontal is not null) wiredHorizontal.OnValueChanged -= onHorizontalBar;
+        if (wiredVertical is not null) wiredVertical.OnValueChanged -= onVerticalBar;
+        wiredHorizontal = wiredVertical = null;
         dragging = false;
         velocity = Vector2.Zero;
     }
@@ -147,7 +166,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (content is null) return;
         dragging = true;
         velocity = Vector2.Zero;
-        pointerStart = data.Position;
+        // From the press, not from where the drag was recognised: the content stays under the finger.
+        pointerStart = data.PressPosition;
         contentStart = Offset();
     }
 
@@ -174,6 +194,11 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate()
     {
+        if (wiredHorizontal != horizontalScrollbar || wiredVertical != verticalScrollbar)
+        {
+            Wire();
+            SyncScrollbars();
+        }
         // The content grew or shrank (rows added, a layout ran): the bars' handles follow.
         if (content is not null && new Vector2(content.Size.X - View.Size.X, content.Size.Y - View.Size.Y) != syncedSizes)
         {
