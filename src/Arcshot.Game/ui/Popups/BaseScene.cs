@@ -129,6 +129,8 @@ public class BaseScene : Behaviour
     void FadeTo(float alpha, float seconds, bool blocks)
     {
         if (panelCanvasGroup is not null) panelCanvasGroup.BlocksRaycasts = blocks;
+        // A host put together in code may get its panel after its creation.
+        imageDarkenBackground ??= panelCanvasGroup?.GetComponent<Image>();
         if (imageDarkenBackground is null) return;
         Tween.Kill(imageDarkenBackground);
         imageDarkenBackground.TweenFade(alpha, seconds);
