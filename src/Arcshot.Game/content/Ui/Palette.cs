@@ -20,7 +20,7 @@ public static class Palette
     public static readonly Color Track = Color.FromHex("#0B111D");
 
     /// <summary>A popup's card: opaque, a shade lighter than the night.</summary>
-    public static readonly Color Card = Color.FromHex("#1A2640");
+    public static readonly Color Card = Color.FromHex("#203056");
     /// <summary>The card's inner areas (rows, fields).</summary>
     public static readonly Color Inset = Color.FromHex("#111A2C");
     /// <summary>Soft shadows under cards and buttons.</summary>

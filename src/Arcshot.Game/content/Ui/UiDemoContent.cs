@@ -116,7 +116,7 @@ public static class UiDemoContent
         var coin = Rect("Coin", card, Centre, new Vector2(-70, 10), new Vector2(84, 84));
         Image(coin, Color.White, Resources.LoadSprite(Icons.Coin)).PreserveAspect = true;
         Text(Rect("Value", card, Centre, new Vector2(50, 10), new Vector2(180, 60)), "+ 300", UiStyle.TitleSize, Palette.Gold, bold: true);
-        var ok = UiStyle.Button(card, "Open", "OPEN", Bottom, new Vector2(0, 64));
+        var ok = UiStyle.Button(card, "Open", "OPEN", Bottom, new Vector2(0, 40));
         ok.IsCancel = true;
         ok.OnClick += frame.Popup.Close;
         return frame.Root;
