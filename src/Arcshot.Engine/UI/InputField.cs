@@ -5,7 +5,7 @@ using Arcshot.Engine.Rendering;
 namespace Arcshot.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A press (or Enter on it when focused) starts editing: typed characters go
+/// A one-line text entry. Getting the focus (a press, Tab) or Enter on it starts editing: typed characters go
 /// in at the caret, each through <see cref="OnValidateInput"/> and the <see cref="CharacterLimit"/>;
 /// Backspace and Delete remove, arrows, Home and End move (with Shift they select), Ctrl+A selects
 /// all, Ctrl+C/X/V copy, cut and paste through the platform's clipboard. Enter ends editing and
@@ -108,9 +108,11 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
         OnEndEdit?.Invoke(text);
     }
 
+    /// <summary>Getting the focus (a press, or Tab) starts editing; losing it ends editing.</summary>
     protected internal override void OnFocusChanged(bool focused)
     {
-        if (!focused) EndEdit();
+        if (focused) BeginEdit();
+        else EndEdit();
     }
 
     protected internal override void OnSubmitKey() => BeginEdit();

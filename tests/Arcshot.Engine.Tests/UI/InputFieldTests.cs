@@ -147,6 +147,21 @@ public class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Tab_into_the_field_starts_editing_and_Tab_out_ends_it()
+    {
+        var ends = new List<string>();
+        field.OnEndEdit += ends.Add;
+        ui.Button(ui.Canvas.Transform, "next", new Vector2(0, -200));
+        ui.Key(Key.Tab);
+        Assert.True(field.IsEditing);
+        ui.Type("hi");
+        ui.Key(Key.Tab);
+        Assert.False(field.IsEditing);
+        Assert.Equal("next", ui.Ui.Focused!.Name);
+        Assert.Equal(new[] { "hi" }, ends);
+    }
+
+    [Fact]
     public void A_click_puts_the_caret_at_the_nearest_gap()
     {
         Edit("abcdef");

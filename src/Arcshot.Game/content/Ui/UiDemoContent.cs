@@ -28,7 +28,10 @@ public static class UiDemoContent
         "0-start", "1-settings", "2-list-over-settings", "3-notice-over-list", "4-notice-closed", "5-list-closed", "6-all-closed",
     };
 
-    /// <summary>Registers the demo's scene and popup templates (the game's own content must be registered first).</summary>
+    /// <summary>
+    /// Registers the demo's scene and popup templates (the game's own content must be registered
+    /// first). With a folder the scene walks its states and quits; without one it stays still.
+    /// </summary>
     public static void Register(Engine engine, string? screenshotDir)
     {
         engine.Resources.RegisterTemplate(BaseScene.PopupFolder + SettingsTemplate, BuildSettings);
@@ -136,11 +139,12 @@ public sealed class UiDemoScript : Behaviour
 
     protected override void Update()
     {
-        if (host is null) return;
+        // Without a folder for its pictures the screen stays as it is (tests and benchmarks open popups themselves).
+        if (host is null || screenshotDir is null) return;
         frame++;
         // Step k acts at its first frame and photographs the settled state shortly before step k + 1.
         int k = frame / UiDemoContent.StepFrames, r = frame % UiDemoContent.StepFrames;
-        if (r == UiDemoContent.StepFrames - 4 && k < UiDemoContent.Shots.Length && screenshotDir is not null)
+        if (r == UiDemoContent.StepFrames - 4 && k < UiDemoContent.Shots.Length)
             Application.CaptureScreenshot(System.IO.Path.Combine(screenshotDir, UiDemoContent.Shots[k] + ".png"));
         if (r != 0) return;
         switch (k)
