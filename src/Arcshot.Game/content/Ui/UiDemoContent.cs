@@ -149,7 +149,14 @@ public sealed class UiDemoScript : Behaviour
         if (r != 0) return;
         switch (k)
         {
-            case 1: StartRoutine(host.OpenPopupAsync<UiDemoPopup>(UiDemoContent.SettingsTemplate, p => settings = p, true)); break;
+            case 1:
+                StartRoutine(host.OpenPopupAsync<UiDemoPopup>(UiDemoContent.SettingsTemplate, p =>
+                {
+                    settings = p;
+                    // Show the keyboard's focus ring on the OK button.
+                    Arcshot.Engine.UI.UISystem.For(Engine.Current).SetFocus(p.Transform.Find("Card/Ok")?.GetComponent<Arcshot.Engine.UI.Button>());
+                }, true));
+                break;
             case 2: StartRoutine(host.OpenPopupAsync<UiDemoPopup>(UiDemoContent.ListTemplate, null, true)); break;
             case 3: StartRoutine(host.OpenPopupAsync<UiDemoPopup>(UiDemoContent.NoticeTemplate, p => notice = p, false)); break;
             case 4: notice?.Close(); break;
