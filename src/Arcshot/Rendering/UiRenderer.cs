@@ -193,8 +193,9 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         float texW = tex?.Width ?? 1, texH = tex?.Height ?? 1;
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        // Begin first: a change of draw mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
         Vector2 Point(float f)
