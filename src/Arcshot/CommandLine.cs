@@ -27,6 +27,8 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Every frame advances the game by exactly 1/60 s, whatever the real time (reproducible runs for tests).</summary>
     public bool FixedFrameTime { get; init; }
+    /// <summary>Run the UI look-book instead of the game, writing a screenshot of each state into this folder (tests).</summary>
+    public string? UiDemo { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -47,6 +49,8 @@ public sealed record DesktopOptions
           --uncapped             do not cap the frame rate (for benchmarks)
           --frame-times PATH     write each frame's work time in milliseconds to PATH
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
+          --ui-demo DIR          show the UI look-book (popups opened and closed) and
+                                 save a screenshot of each state in DIR, then quit
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -84,6 +88,7 @@ public sealed record DesktopOptions
                 "--frame-times" => o with { FrameTimes = Value() },
                 "--autoplay" => o with { Autoplay = true },
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
+                "--ui-demo" => o with { UiDemo = Value() },
                 "--size" => ParseSize(o, Value()),
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
             };

@@ -2,9 +2,18 @@ using GameEngine = Arcshot.Engine.Engine;
 
 namespace Arcshot.Desktop;
 
-/// <summary>Hands the engine to the game.</summary>
+/// <summary>Hands the engine to the game (or, with --ui-demo, to the UI look-book).</summary>
 internal static class GameEntry
 {
-    public static void Install(GameEngine engine, DesktopOptions options) =>
+    public static void Install(GameEngine engine, DesktopOptions options)
+    {
+        if (options.UiDemo is { } dir)
+        {
+            Script.GameInstaller.Register(engine);
+            Script.Content.Ui.UiDemoContent.Register(engine, Path.GetFullPath(dir));
+            engine.Scenes.LoadScene(Script.Content.Ui.UiDemoContent.Scene);
+            return;
+        }
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
+    }
 }

@@ -5,42 +5,18 @@ namespace Arcshot.Engine.UI;
 /// While pressed it is drawn darker; a click runs <see cref="OnClick"/>'s handlers in order. A handler
 /// that throws is caught by the UI's dispatch, written to the log, and the rest of that click is skipped.
 /// </summary>
-public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    bool interactable = true;
-
-    /// <summary>Raised for every click of every button before its own handlers (the click sound).</summary>
+    /// <summary>Raised for every click of every button before its own handlers.</summary>
     public static event Action<Button>? AnyClicked;
 
     public event Action? OnClick;
 
-    public bool Interactable
-    {
-        get => interactable;
-        set
-        {
-            interactable = value;
-            if (!value) IsPressed = false;
-        }
-    }
+    /// <summary>Asks for the UI's click sound before the handlers run (see <see cref="UISystem.ClickSoundRequested"/>).</summary>
+    public bool PlayClickSound;
 
-    /// <summary>True between a press on the button and its release.</summary>
-    public bool IsPressed { get; private set; }
-
-    /// <summary>Takes clicks: interactable itself and under no non-interactable canvas group.</summary>
-    public bool IsInteractable
-    {
-        get
-        {
-            if (!interactable || !IsActiveAndEnabled) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                var g = t.GameObject.GetComponent<CanvasGroup>();
-                if (g is not null && g.IsActiveAndEnabled && !g.Interactable) return false;
-            }
-            return true;
-        }
-    }
+    /// <summary>Esc presses the top screen's cancel button (its back or close button).</summary>
+    public bool IsCancel;
 
     public virtual void OnPointerDown(PointerEventData data)
     {
@@ -58,11 +34,12 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public void Press()
     {
         if (!IsInteractable) return;
+        if (PlayClickSound && Engine.HasCurrent) UISystem.For(Engine.Current).RequestClickSound(this);
         AnyClicked?.Invoke(this);
         OnClick?.Invoke();
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnSubmitKey() => Press();
 
     public static void ClearGlobalHandlers() => AnyClicked = null;
 }

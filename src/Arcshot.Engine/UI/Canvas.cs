@@ -9,13 +9,34 @@ namespace Arcshot.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>
+    /// How the reference resolution meets the window: blend width and height matching, or keep the
+    /// whole reference box on screen (<see cref="CanvasScaleMode.Expand"/>: nothing laid out inside
+    /// it is ever off-window, whatever the window's shape).
+    /// </summary>
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 scales with the window's width, 1 with its height, between blends the two (logarithmically).</summary>
     public float MatchWidthOrHeight = 0.5f;
-    public int SortingOrder;
+    int sortingOrder;
+
+    /// <summary>Drawing order: higher draws later (on top) and takes the pointer first.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            if (Engine.HasCurrent) UISystem.For(Engine.Current).SortingChanged();
+        }
+    }
 
     (int W, int H) laidOutFor = (-1, -1);
     int laidOutVersion = -1;
+
+    /// <summary>A root canvas draws on its own; a canvas inside another is drawn with its parent, ordered among its siblings by <see cref="SortingOrder"/>.</summary>
+    public bool IsRoot => Transform.Parent is null;
 
     /// <summary>Canvas units to screen pixels.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -33,9 +54,10 @@ public sealed class Canvas : Behaviour
         return canvas;
     }
 
-    public static float ComputeScale(Vector2 reference, (int W, int H) screen, float match)
+    public static float ComputeScale(Vector2 reference, (int W, int H) screen, float match, CanvasScaleMode mode = CanvasScaleMode.MatchWidthOrHeight)
     {
         if (reference.X <= 0 || reference.Y <= 0 || screen.W <= 0 || screen.H <= 0) return 1f;
+        if (mode == CanvasScaleMode.Expand) return MathF.Min(screen.W / reference.X, screen.H / reference.Y);
         float logW = MathF.Log2(screen.W / reference.X);
         float logH = MathF.Log2(screen.H / reference.Y);
         return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
@@ -53,17 +75,28 @@ public sealed class Canvas : Behaviour
     public void Refresh(bool force = false)
     {
         if (Transform is not RectTransform rect) return;
+        if (!IsRoot)
+        {
+            // Nested: laid out by its parent like any element.
+            if (rect.rootSize is not null) { rect.rootSize = null; rect.Layout(); }
+            return;
+        }
         var screen = Engine.HasCurrent ? Engine.Current.Platform.ScreenSize : (1280, 720);
         if (!force && screen == laidOutFor && laidOutVersion == rect.Version) return;
         laidOutFor = screen;
-        ScaleFactor = ComputeScale(ReferenceResolution, screen, MatchWidthOrHeight);
+        ScaleFactor = ComputeScale(ReferenceResolution, screen, MatchWidthOrHeight, ScaleMode);
         rect.rootSize = new Vector2(screen.Item1, screen.Item2) / ScaleFactor;
-        if (rect.Parent is null)
-        {
-            rect.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1f);
-            rect.LocalPosition = new Vector3(screen.Item1 * rect.Pivot.X, screen.Item2 * rect.Pivot.Y, 0);
-        }
+        rect.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1f);
+        rect.LocalPosition = new Vector3(screen.Item1 * rect.Pivot.X, screen.Item2 * rect.Pivot.Y, 0);
         rect.Layout();
         laidOutVersion = rect.Version;
     }
+}
+
+public enum CanvasScaleMode
+{
+    /// <summary>Scale with the width, the height, or a logarithmic blend (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The largest scale that keeps the whole reference box on screen; the canvas grows past it on the longer side.</summary>
+    Expand,
 }

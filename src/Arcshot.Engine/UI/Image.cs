@@ -20,6 +20,13 @@ public sealed class Image : Graphic, Tweening.IFillTarget
     /// <summary>Corner radius in canvas units for plain-colour panels (0: square corners).</summary>
     public float CornerRadius;
     public bool PreserveAspect;
+    /// <summary>A soft shadow under the panel (clear: none), offset and blurred in canvas units.</summary>
+    public Color ShadowColor = Color.Clear;
+    public System.Numerics.Vector2 ShadowOffset = new(0, -6);
+    public float ShadowSoftness = 14f;
+    /// <summary>A border along the edge (clear or zero width: none), in canvas units.</summary>
+    public Color OutlineColor = Color.Clear;
+    public float OutlineWidth;
 
     /// <summary>The part shown, kept within 0..1: a value set outside is clamped.</summary>
     public float FillAmount

@@ -5,26 +5,24 @@ namespace Arcshot.Engine.UI;
 
 /// <summary>
 /// The UI's turn in the frame: keeps canvases laid out for the window's size, hit-tests the pointer
-/// from the top (highest sorting order, last drawn first) and sends press, release, click and drag
-/// to the elements, with pointer capture: the release goes to the element that got the press.
+/// from the top (highest sorting order, last drawn first) and sends press, release, click, drag and
+/// wheel to the elements, with pointer capture: the release goes to the element that got the press.
+/// It also keeps the keyboard focus (see the keyboard part) and builds the draw list the desktop paints.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed partial class UISystem : IEngineSystem
 {
-    sealed class BySortingOrder : IComparer<Canvas>
-    {
-        public static readonly BySortingOrder Instance = new();
-        public int Compare(Canvas? a, Canvas? b) => a!.SortingOrder.CompareTo(b!.SortingOrder);
-    }
+    /// <summary>How far (pixels) the pointer must move from the press before it counts as a drag.</summary>
+    public const float DragThreshold = 8f;
 
     readonly Engine engine;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sorted = new();
     readonly PointerEventData data = new();
     bool sortedDirty = true;
-    Behaviour? pressHit;
     IPointerDownHandler? downTarget;
     IPointerClickHandler? clickTarget;
     IDragHandler? dragTarget;
+    Selectable? hovered;
 
     UISystem(Engine engine) => this.engine = engine;
 
@@ -40,7 +38,15 @@ public sealed class UISystem : IEngineSystem
         return s;
     }
 
-    /// <summary>Canvases in drawing order: lowest sorting order first; equal orders keep their enabling order.</summary>
+    /// <summary>Raised when a button that asks for it is clicked, before its handlers: the game plays its click sound here.</summary>
+    public event Action<Button>? ClickSoundRequested;
+
+    internal void RequestClickSound(Button button) => ClickSoundRequested?.Invoke(button);
+
+    /// <summary>How texts are measured (caret placement, fitting checks); the desktop sets its fonts' measure.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceMeasurer.Instance;
+
+    /// <summary>Root canvases in drawing order: lowest sorting order first; equal orders keep their enabling order.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder
     {
         get
@@ -48,13 +54,14 @@ public sealed class UISystem : IEngineSystem
             if (sortedDirty)
             {
                 sorted.Clear();
-                sorted.AddRange(canvases);
+                foreach (var c in canvases)
+                    if (c.IsRoot) sorted.Add(c);
                 // A stable insertion sort: few canvases, and no allocation.
                 for (int i = 1; i < sorted.Count; i++)
                 {
                     var c = sorted[i];
                     int j = i - 1;
-                    while (j >= 0 && BySortingOrder.Instance.Compare(sorted[j], c) > 0) { sorted[j + 1] = sorted[j]; j--; }
+                    while (j >= 0 && sorted[j].SortingOrder > c.SortingOrder) { sorted[j + 1] = sorted[j]; j--; }
                     sorted[j + 1] = c;
                 }
                 sortedDirty = false;
@@ -63,7 +70,7 @@ public sealed class UISystem : IEngineSystem
         }
     }
 
-    /// <summary>Call after changing a canvas's sorting order.</summary>
+    /// <summary>Call after changing a canvas's sorting order or parent (the sorting order's setter does it).</summary>
     public void SortingChanged() => sortedDirty = true;
 
     internal void Register(Canvas c)
@@ -85,25 +92,28 @@ public sealed class UISystem : IEngineSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var c = order[i];
-            if (!c.IsActiveAndEnabled) continue;
-            var hit = HitTest(c.Transform, point);
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            var hit = HitTest(c.Transform, point, 0);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    static Graphic? HitTest(Transform t, Vector2 point)
+    Graphic? HitTest(Transform t, Vector2 point, int depth)
     {
-        if (!t.GameObject.ActiveInHierarchy) return null;
-        var group = t.GameObject.GetComponent<CanvasGroup>();
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsBeingDestroyed) return null;
+        var group = go.GetComponent<CanvasGroup>();
         if (group is not null && group.IsActiveAndEnabled && !group.BlocksRaycasts) return null;
+        if (t is RectTransform clip && go.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !clip.Contains(point)) return null;
         // Later children draw on top of earlier ones and of their parent.
-        for (int i = t.ChildCount - 1; i >= 0; i--)
+        var children = ChildrenInDrawOrder(t, depth);
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(t.GetChild(i), point);
+            var hit = HitTest(children[i], point, depth + 1);
             if (hit is not null) return hit;
         }
-        var g = t.GameObject.GetComponent<Graphic>();
+        var g = go.GetComponent<Graphic>();
         if (g is not null && g.RaycastTarget && g.IsActiveAndEnabled && t is RectTransform r && r.Contains(point)) return g;
         return null;
     }
@@ -124,41 +134,82 @@ public sealed class UISystem : IEngineSystem
         var pos = input.PointerPosition;
         data.Delta = input.PointerDelta;
         data.Position = pos;
+        data.Scroll = input.Scroll;
         data.Button = PointerButton.Left;
+
+        var hit = input.Current.PointerInWindow || input.GetPointer() || input.GetPointerUp() ? HitTest(pos) : null;
+        var over = Handler<Selectable>(hit?.Transform);
+        if (over != hovered)
+        {
+            if (hovered is not null) hovered.IsHovered = false;
+            hovered = over;
+        }
+        if (hovered is not null) hovered.IsHovered = hovered.IsInteractable;
 
         if (input.GetPointerDown())
         {
-            var hit = HitTest(pos);
             data.PressPosition = pos;
-            pressHit = hit;
+            data.Dragging = false;
             downTarget = Handler<IPointerDownHandler>(hit?.Transform);
             clickTarget = Handler<IPointerClickHandler>(hit?.Transform);
             dragTarget = Handler<IDragHandler>(hit?.Transform);
             data.PressTarget = downTarget as Behaviour ?? clickTarget as Behaviour;
+            // A press moves the keyboard focus to what it pressed (or clears it).
+            var pressed = over is not null && over.IsInteractable && over.Focusable ? over : null;
+            SetFocus(pressed, visible: false);
             if (downTarget is not null) Dispatch(downTarget, static (h, d) => h.OnPointerDown(d));
         }
-        else if (input.GetPointer() && dragTarget is not null && data.Delta != Vector2.Zero)
+        else if (input.GetPointer() && dragTarget is not null)
         {
-            Dispatch(dragTarget, static (h, d) => h.OnDrag(d));
+            if (!data.Dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold) BeginDrag();
+            if (data.Dragging && data.Delta != Vector2.Zero && dragTarget is not null)
+                Dispatch(dragTarget, static (h, d) => h.OnDrag(d));
         }
 
         if (input.GetPointerUp())
         {
             if (downTarget is IPointerUpHandler up) Dispatch(up, static (h, d) => h.OnPointerUp(d));
             else if (clickTarget is IPointerUpHandler up2) Dispatch(up2, static (h, d) => h.OnPointerUp(d));
-            if (clickTarget is not null && Handler<IPointerClickHandler>(HitTest(pos)?.Transform) == clickTarget)
+            if (clickTarget is not null && Handler<IPointerClickHandler>(hit?.Transform) == clickTarget)
                 Dispatch(clickTarget, static (h, d) => h.OnPointerClick(d));
-            pressHit = null;
+            if (data.Dragging && dragTarget is IEndDragHandler end) Dispatch(end, static (h, d) => h.OnEndDrag(d));
             downTarget = null;
             clickTarget = null;
             dragTarget = null;
             data.PressTarget = null;
+            data.Dragging = false;
         }
+
+        if (data.Scroll != Vector2.Zero && Handler<IScrollHandler>(hit?.Transform) is { } wheel)
+            Dispatch(wheel, static (h, d) => h.OnScroll(d));
+
+        HandleKeyboard(input);
+    }
+
+    /// <summary>
+    /// The pointer moved far enough: the drag begins. When something else below the drag target took
+    /// the press (a button inside a scroll view), that press ends without a click.
+    /// </summary>
+    void BeginDrag()
+    {
+        data.Dragging = true;
+        if (!ReferenceEquals(data.PressTarget, dragTarget))
+        {
+            if (downTarget is IPointerUpHandler up) Dispatch(up, static (h, d) => h.OnPointerUp(d));
+            downTarget = null;
+            clickTarget = null;
+            data.PressTarget = dragTarget as Behaviour;
+        }
+        if (dragTarget is IBeginDragHandler begin) Dispatch(begin, static (h, d) => h.OnBeginDrag(d));
     }
 
     /// <summary>The element that holds the pointer's press, if any.</summary>
     public Behaviour? Pressed => data.PressTarget;
 
+    /// <summary>
+    /// Calls a UI handler; one that throws is written to the log as an exception and the rest of that
+    /// event (the other handlers of the click) is skipped.
+    /// </summary>
     void Dispatch<T>(T handler, Action<T, PointerEventData> call) where T : class
     {
         if (handler is EngineObject { IsAlive: false }) return;

@@ -11,17 +11,22 @@ using Image = Arcshot.Engine.UI.Image;
 namespace Arcshot.Desktop.Rendering;
 
 /// <summary>
-/// Draws every screen canvas over the 3D view: images (colour, picture, rounded corners, horizontal,
-/// vertical and radial fills) and texts (TTF, alignment, wrapping, outline and shadow), in canvas
-/// order and tree order. Works in engine screen pixels (origin bottom-left) and flips to raylib's
-/// top-left at the last moment. Allocates nothing per frame.
+/// Paints the UI's draw list over the 3D view: soft panel shadows, images (colour, picture, rounded
+/// corners, borders, horizontal, vertical and radial fills), texts (TTF, alignment, wrapping,
+/// outline and shadow), input carets and selections, the focus ring, and scissor clipping for
+/// scroll views. The engine decides what and in which order (see <see cref="UISystem.BuildDrawList"/>);
+/// this class only paints, in engine screen pixels (origin bottom-left) flipped to raylib's top-left
+/// at the last moment. Allocates nothing per frame.
 /// </summary>
-internal sealed unsafe class UiRenderer
+internal sealed unsafe class UiRenderer : ITextMeasurer
 {
+    const int ShadowLayers = 7;
+
     readonly Fonts fonts;
     readonly TextureCache textures;
     int[] codepoints = new int[256];
     readonly List<(int Start, int Length, float Width)> lines = new(16);
+    readonly List<Rectangle> clips = new(8);
     int screenHeight;
 
     public UiRenderer(Fonts fonts, TextureCache textures)
@@ -34,45 +39,83 @@ internal sealed unsafe class UiRenderer
     {
         screenHeight = Raylib.GetScreenHeight();
         var ui = UISystem.For(engine);
-        var canvases = ui.CanvasesInDrawOrder;
-        for (int i = 0; i < canvases.Count; i++)
+        ui.TextMeasurer = this;
+        var list = ui.BuildDrawList();
+        clips.Clear();
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = canvases[i];
-            if (c.IsActiveAndEnabled) DrawNode(c.Transform, 1f, true);
+            var cmd = list[i];
+            switch (cmd.Kind)
+            {
+                case UiDrawKind.Image: DrawImage(cmd, (Image)cmd.Graphic!); break;
+                case UiDrawKind.Text: DrawText(cmd, (UIText)cmd.Graphic!); break;
+                case UiDrawKind.Shadow: DrawShadow(cmd); break;
+                case UiDrawKind.Rect: Raylib.DrawRectangleRec(ToScreen(cmd.Min, cmd.Max), ToRaylib(cmd.Color, 1f)); break;
+                case UiDrawKind.FocusRing: DrawRing(ToScreen(cmd.Min, cmd.Max), cmd.Radius, cmd.Softness, ToRaylib(cmd.Color, 1f)); break;
+                case UiDrawKind.PushClip:
+                    clips.Add(ToScreen(cmd.Min, cmd.Max));
+                    Scissor();
+                    break;
+                case UiDrawKind.PopClip:
+                    if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+                    Scissor();
+                    break;
+            }
+        }
+        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    void Scissor()
+    {
+        if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = clips[^1];
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    /// <summary>The width of a text in pixels with the baked font the renderer would pick (for carets and fitting).</summary>
+    public float Width(ReadOnlySpan<char> text, float pixelSize, bool bold)
+    {
+        if (text.Length == 0 || pixelSize < 1f) return 0f;
+        var font = fonts.Pick(pixelSize, bold);
+        float spacing = pixelSize * 0.02f, w = 0;
+        for (int i = 0; i < text.Length; i++) w += Advance(font, text[i], pixelSize) + (i > 0 ? spacing : 0);
+        return w;
+    }
+
+    /// <summary>A soft shadow: rounded layers growing outwards, each fainter, so the edge fades out.</summary>
+    void DrawShadow(in UiDrawCommand cmd)
+    {
+        var baseRect = ToScreen(cmd.Min, cmd.Max);
+        float soft = MathF.Max(1f, cmd.Softness);
+        float a = cmd.Color.A;
+        for (int i = 0; i < ShadowLayers; i++)
+        {
+            float f = (i + 1f) / ShadowLayers;
+            float grow = soft * f - soft * 0.35f;
+            var r = new Rectangle(baseRect.X - grow, baseRect.Y - grow, baseRect.Width + grow * 2, baseRect.Height + grow * 2);
+            if (r.Width < 1 || r.Height < 1) continue;
+            var c = ToRaylib(cmd.Color with { A = a * (1.9f / ShadowLayers) * (1f - f * 0.85f) }, 1f);
+            Rounded(r, MathF.Max(0f, cmd.Radius + grow), c);
         }
     }
 
-    void DrawNode(Transform t, float parentAlpha, bool parentInteractable)
+    static void Rounded(Rectangle r, float radius, RColor color)
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        float alpha = parentAlpha;
-        bool interactable = parentInteractable;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.IsActiveAndEnabled)
-        {
-            alpha *= group.Alpha;
-            interactable &= group.Interactable;
-        }
-        if (alpha <= 0.001f) return;
-        if (t is RectTransform rect)
-        {
-            var graphic = go.GetComponent<Graphic>();
-            if (graphic is not null && graphic.IsActiveAndEnabled)
-            {
-                var tint = 1f;
-                var button = go.GetComponent<Button>();
-                if (button is not null)
-                {
-                    if (button.IsPressed) tint = 0.82f;
-                    if (!button.Interactable || !interactable) alpha *= 0.55f;
-                }
-                if (graphic is Image image) DrawImage(rect, image, alpha, tint);
-                else if (graphic is UIText text) DrawText(rect, text, alpha);
-            }
-        }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), alpha, interactable);
+        float m = MathF.Min(r.Width, r.Height);
+        if (radius < 0.5f || m < 1f) { Raylib.DrawRectangleRec(r, color); return; }
+        float roundness = Math.Min(1f, radius * 2f / m);
+        Raylib.DrawRectangleRounded(r, roundness, Segments(radius), color);
     }
+
+    static void DrawRing(Rectangle r, float radius, float width, RColor color)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        if (m < 1f) return;
+        float roundness = Math.Min(1f, MathF.Max(0f, radius) * 2f / m);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(radius), width, color);
+    }
+
+    static int Segments(float radius) => Math.Clamp((int)(radius / 3f) + 4, 4, 16);
 
     static RColor ToRaylib(EColor c, float alpha, float tint = 1f) => new(
         (byte)Math.Clamp(c.R * tint * 255f + 0.5f, 0, 255),
@@ -83,12 +126,12 @@ internal sealed unsafe class UiRenderer
     /// <summary>The rectangle in raylib's top-left pixels.</summary>
     Rectangle ToScreen(Vector2 min, Vector2 max) => new(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
 
-    void DrawImage(RectTransform rect, Image image, float alpha, float tint)
+    void DrawImage(in UiDrawCommand cmd, Image image)
     {
-        var (min, max) = rect.ScreenRect;
+        var (min, max) = (cmd.Min, cmd.Max);
         if (max.X - min.X < 0.5f || max.Y - min.Y < 0.5f) return;
-        var color = ToRaylib(image.Color, alpha, tint);
-        if (color.A == 0) return;
+        var color = ToRaylib(cmd.Color, 1f);
+        if (color.A == 0 && image.OutlineColor.A <= 0f) return;
 
         Texture2D? tex = null;
         Rectangle src = default;
@@ -132,15 +175,15 @@ internal sealed unsafe class UiRenderer
         var dest = ToScreen(min, max);
         if (tex is { } gpu)
             Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, color);
-        else if (image.CornerRadius > 0.5f)
+        else if (color.A > 0)
+            Rounded(dest, Math.Min(cmd.Radius, Math.Min(dest.Width, dest.Height) * 0.5f), color);
+        if (image.OutlineColor.A > 0f && image.OutlineWidth > 0f)
         {
-            float scale = rect.LossyScale.Y;
-            float radius = Math.Min(image.CornerRadius * scale, Math.Min(dest.Width, dest.Height) * 0.5f);
-            float roundness = radius * 2f / Math.Min(dest.Width, dest.Height);
-            Raylib.DrawRectangleRounded(dest, roundness, 8, color);
+            var outline = ToRaylib(image.OutlineColor, cmd.Color.A / MathF.Max(1e-4f, image.Color.A));
+            float w = image.OutlineWidth * cmd.Scale;
+            var inner = new Rectangle(dest.X + w * 0.5f, dest.Y + w * 0.5f, dest.Width - w, dest.Height - w);
+            DrawRing(inner, MathF.Max(0f, cmd.Radius - w * 0.5f), w, outline);
         }
-        else
-            Raylib.DrawRectangleRec(dest, color);
     }
 
     /// <summary>A pie of the rectangle from the top, clockwise (or not), with the picture's coordinates.</summary>
@@ -150,8 +193,9 @@ internal sealed unsafe class UiRenderer
         var centre = (min + max) * 0.5f;
         var half = (max - min) * 0.5f;
         float texW = tex?.Width ?? 1, texH = tex?.Height ?? 1;
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        // Begin first: a change of draw mode starts a draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
         Vector2 Point(float f)
@@ -182,12 +226,13 @@ internal sealed unsafe class UiRenderer
         Rlgl.SetTexture(0);
     }
 
-    void DrawText(RectTransform rect, UIText text, float alpha)
+    void DrawText(in UiDrawCommand cmd, UIText text)
     {
         var s = text.Text;
         if (s.Length == 0) return;
-        var (min, max) = rect.ScreenRect;
-        float scale = rect.LossyScale.Y;
+        var (min, max) = (cmd.Min, cmd.Max);
+        float scale = cmd.Scale;
+        float alpha = text.Color.A > 1e-4f ? cmd.Color.A / text.Color.A : 0f;
         float size = text.FontSize * scale;
         if (size < 1f) return;
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
@@ -209,7 +254,7 @@ internal sealed unsafe class UiRenderer
         int align = (int)text.Alignment;
         int col = align % 3, row = align / 3;
         float top = row switch { 0 => max.Y, 1 => (min.Y + max.Y + totalH) * 0.5f, _ => min.Y + totalH };
-        var main = ToRaylib(text.Color, alpha);
+        var main = ToRaylib(cmd.Color, 1f);
         var outline = ToRaylib(text.OutlineColor, alpha);
         var shadow = ToRaylib(text.ShadowColor, alpha);
         float ow = text.OutlineWidth * scale;

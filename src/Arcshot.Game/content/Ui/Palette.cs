@@ -18,4 +18,18 @@ public static class Palette
     public static readonly Color TextDim = Color.FromHex("#A9B4CC");
     public static readonly Color Shadow = Color.FromHex("#00000099");
     public static readonly Color Track = Color.FromHex("#0B111D");
+
+    /// <summary>A popup's card: opaque, a shade lighter than the night.</summary>
+    public static readonly Color Card = Color.FromHex("#203056");
+    /// <summary>The card's inner areas (rows, fields).</summary>
+    public static readonly Color Inset = Color.FromHex("#111A2C");
+    /// <summary>Soft shadows under cards and buttons.</summary>
+    public static readonly Color DropShadow = Color.FromHex("#00000080");
+    public static readonly Color Win = Color.FromHex("#4CD964");
+    public static readonly Color Lose = Color.FromHex("#FF4D5E");
+    public static readonly Color LoseDark = Color.FromHex("#B8293A");
+    public static readonly Color Secondary = Color.FromHex("#2A3B61");
+    public static readonly Color SecondaryDark = Color.FromHex("#17223A");
+    /// <summary>The darkening behind popups (its alpha is driven by the host).</summary>
+    public static readonly Color Darkening = Color.FromHex("#05080F00");
 }
