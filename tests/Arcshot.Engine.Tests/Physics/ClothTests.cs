@@ -110,13 +110,14 @@ public class PhysicsSteadyStateTests
         Relaunch();
         host.Frames(60);
         Relaunch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
+        long allocated = AllocationProbe.SteadyBytes(() =>
         {
-            host.Frames(60);
-            Relaunch();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 4; i++)
+            {
+                host.Frames(60);
+                Relaunch();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(zone.GetComponent<TriggerLog>()!.Count >= 8);
     }

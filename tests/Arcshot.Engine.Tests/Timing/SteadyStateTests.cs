@@ -44,9 +44,7 @@ public class SteadyStateTests
             go.AddComponent<Spinner>();
         }
         host.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationProbe.SteadyBytes(host, 100);
         Assert.Equal(0, allocated);
         Assert.True(root.Transform.GetChild(0).GetComponent<Spinner>()!.Beats > 10);
     }

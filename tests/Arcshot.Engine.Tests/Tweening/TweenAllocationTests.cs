@@ -6,12 +6,7 @@ namespace Arcshot.Engine.Tests.Tweening;
 
 public class TweenAllocationTests
 {
-    static long AllocatedOver(HeadlessHost host, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    static long AllocatedOver(HeadlessHost host, int frames) => AllocationProbe.SteadyBytes(host, frames);
 
     [Fact]
     public void Running_tweens_of_every_kind_allocate_nothing_per_frame()

@@ -145,14 +145,15 @@ public class DrawListTests : IDisposable
         ui.Host.Frames(30);
         ui.Ui.BuildDrawList();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() =>
         {
-            ui.Host.Input.PointerPosition = UiFixture.At(new Vector2(i % 7, i % 5));
-            ui.Host.Tick();
-            ui.Ui.BuildDrawList();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                ui.Host.Input.PointerPosition = UiFixture.At(new Vector2(i % 7, i % 5));
+                ui.Host.Tick();
+                ui.Ui.BuildDrawList();
+            }
+        }));
         Assert.True(ui.Ui.DrawList.Count > 25); // the rows in view; those scrolled out are culled
     }
 }
