@@ -42,7 +42,7 @@ public class PhysicsBenchmarks
         ball = held.Rigidbody!;
         launchPosition = ball.Transform.Position;
         launchVelocity = ball.Velocity;
-        court.Arena.AddClothSphereColliderPair(held.ClothSphereColliderPair with { first = held.GetComponent<SphereCollider>() });
+        court.Arena.AddClothSphereColliderPair(new ClothSphereColliderPair(held.GetComponent<SphereCollider>()));
 
         bare = new World { AllowDeactivation = false };
         var triggers = new HashSet<RigidBodyShape>(ReferenceEqualityComparer.Instance);
@@ -71,6 +71,7 @@ public class PhysicsBenchmarks
         bareBall.SetMassInertia(CourtLayout.BallMass);
         bareBall.Damping = (0f, 0f);
         bareBall.Restitution = CourtLayout.BallBounce;
+        court.Arena.netCloth!.Enabled = Net;
         for (int i = 0; i < 3 * Flight; i++) { CourtStep(); BareStep(); }
     }
 
@@ -85,11 +86,9 @@ public class PhysicsBenchmarks
         }
     }
 
+    /// <summary>With the net cloth stepping beside the bodies, or switched off.</summary>
     [Params(true, false)]
     public bool Net;
-
-    [IterationSetup(Target = nameof(CourtStep))]
-    public void NetOnOrOff() => court.Arena.netCloth!.Enabled = Net;
 
     [Benchmark]
     public void CourtStep()
