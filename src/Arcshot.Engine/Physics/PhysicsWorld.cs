@@ -72,10 +72,38 @@ public sealed partial class PhysicsWorld
 
     void PreStep(float dt)
     {
+        SendStraysHome();
         bool dampingChanged = dt != dampingStep;
         dampingStep = dt;
         for (int i = 0; i < colliders.Count; i++) colliders[i].FollowTransform();
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, dampingChanged);
+    }
+
+    readonly List<Behaviour> strays = new();
+
+    /// <summary>
+    /// Parts whose objects now live in another scene (re-parented under an object there) move to
+    /// that scene's world; a move through the scene manager has already taken them along.
+    /// </summary>
+    void SendStraysHome()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].GameObject.Scene != Scene) strays.Add(bodies[i]);
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].GameObject.Scene != Scene) strays.Add(colliders[i]);
+        for (int i = 0; i < cloths.Count; i++)
+            if (cloths[i].GameObject.Scene != Scene) strays.Add(cloths[i]);
+        if (strays.Count == 0) return;
+        // Bodies first, so that their colliders find them in the new world.
+        foreach (var part in strays)
+            if (part is Rigidbody rb) { rb.Unregister(); rb.TryRegister(); }
+        foreach (var part in strays)
+            switch (part)
+            {
+                case Collider c: c.Unregister(); c.TryRegister(); break;
+                case Cloth cloth: cloth.Unregister(); cloth.TryRegister(); break;
+            }
+        strays.Clear();
     }
 
     void PostStep()

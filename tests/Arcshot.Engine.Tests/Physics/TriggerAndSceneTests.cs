@@ -140,3 +140,21 @@ public class TriggerAndSceneTests
         Assert.Equal(0.08f, ball.Transform.Position.Z, 4);
     }
 }
+
+public class StrayBodyTests
+{
+    [Fact]
+    public void A_body_put_under_an_object_of_another_scene_steps_with_that_scene()
+    {
+        using var host = new Arcshot.Engine.Hosting.HeadlessHost();
+        var hidden = SceneManager.CreateScene("Prediction");
+        var holder = new GameObject("holder");
+        SceneManager.MoveGameObjectToScene(holder, hidden);
+        var ball = Bodies.Ball(System.Numerics.Vector3.Zero);
+        ball.Transform.SetParent(holder.Transform, true);
+        Arcshot.Engine.Physics.PhysicsEngine.AutoSimulation = false;
+        Arcshot.Engine.Physics.PhysicsEngine.WorldOf(SceneManager.ActiveScene).Step(0.02f);
+        Assert.Same(Arcshot.Engine.Physics.PhysicsEngine.WorldOf(hidden), ball.World);
+        Assert.Equal(0, Arcshot.Engine.Physics.PhysicsEngine.WorldOf(SceneManager.ActiveScene).ColliderCount);
+    }
+}
