@@ -34,12 +34,27 @@ public sealed class Cloth : Behaviour
     public float collisionMargin = 0.02f;
 
     [NonSerialized] internal PhysicsWorld? world;
+    // Rest pose bounds (local): the centre and radius of a sphere holding every particle.
+    Vector3 boundsCenter;
+    float boundsRadius;
+    [NonSerialized] bool asleep;
+    [NonSerialized] int quietSteps;
+    [NonSerialized] Matrix4x4 sleptAt;
     [NonSerialized] Vector3[]? positions;
     [NonSerialized] Vector3[]? previous;
     [NonSerialized] MeshFilter? filter;
 
     /// <summary>The world the cloth steps with, or none.</summary>
     public PhysicsWorld? World => world;
+
+    /// <summary>
+    /// True while the cloth rests: it has stopped moving, no listed collider is near and its object
+    /// has not moved. A resting cloth costs nothing per step; any of those wakes it.
+    /// </summary>
+    public bool IsAsleep => asleep;
+
+    /// <summary>Steps of stillness after which the cloth goes to rest.</summary>
+    public const int StepsToSleep = 25;
 
     /// <summary>Particles in the object's local space (their rest pose).</summary>
     public ReadOnlySpan<Vector3> RestPositions => restPositions;
@@ -68,7 +83,13 @@ public sealed class Cloth : Behaviour
         restLengths = new float[edges.Length / 2];
         for (int i = 0; i < restLengths.Length; i++)
             restLengths[i] = Vector3.Distance(restPositions[edges[2 * i]], restPositions[edges[2 * i + 1]]);
+        boundsCenter = Vector3.Zero;
+        foreach (var p in restPositions) boundsCenter += p;
+        if (restPositions.Length > 0) boundsCenter /= restPositions.Length;
+        boundsRadius = 0f;
+        foreach (var p in restPositions) boundsRadius = MathF.Max(boundsRadius, Vector3.Distance(p, boundsCenter));
         positions = null;
+        asleep = false;
     }
 
     /// <summary>A particle's world position now.</summary>
@@ -121,6 +142,14 @@ public sealed class Cloth : Behaviour
         var x = positions!;
         var old = previous!;
         var t = Transform;
+        var pose = t.LocalToWorldMatrix;
+        bool near = AnyColliderNear(t);
+        if (asleep)
+        {
+            if (!near && pose == sleptAt) return;
+            asleep = false;
+            quietSteps = 0;
+        }
         var a = world!.Gravity * gravityScale * (dt * dt);
         float keep = 1f - damping;
         for (int i = 0; i < x.Length; i++)
@@ -137,9 +166,54 @@ public sealed class Cloth : Behaviour
         for (int pass = 0; pass < iterations; pass++)
         {
             SatisfyConstraints(x);
-            Collide(x);
+            if (near) Collide(x);
         }
         WriteMesh(x, t);
+
+        // Still for long enough, with nothing near: rest (and forget the last tiny motion).
+        float most = 0f;
+        for (int i = 0; i < x.Length; i++) most = MathF.Max(most, Vector3.DistanceSquared(x[i], old[i]));
+        float still = 1e-3f * dt;
+        quietSteps = !near && most < still * still ? quietSteps + 1 : 0;
+        if (quietSteps >= StepsToSleep)
+        {
+            Array.Copy(x, old, x.Length);
+            asleep = true;
+            sleptAt = pose;
+        }
+    }
+
+    /// <summary>Whether any listed collider is within reach of the cloth's bounds.</summary>
+    bool AnyColliderNear(Transform t)
+    {
+        var pairs = sphereColliders;
+        if (pairs.Length == 0) return false;
+        var s = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var centre = t.TransformPoint(boundsCenter);
+        // The loose particles may hang a little beyond the rest bounds while they swing.
+        float reach = boundsRadius * scale * 1.25f + collisionMargin;
+        for (int k = 0; k < pairs.Length; k++)
+        {
+            var first = pairs[k].first;
+            if (!first.Alive() || !first.GameObject.ActiveInHierarchy) continue;
+            var a = first.WorldCenter;
+            float r = first.Radius * Scale(first);
+            var b = a;
+            var second = pairs[k].second;
+            if (second.Alive() && second.GameObject.ActiveInHierarchy)
+            {
+                b = second.WorldCenter;
+                r = MathF.Max(r, second.Radius * Scale(second));
+            }
+            // Distance from the bounds' centre to the pair's segment (a point for a lone sphere).
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            float u = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(centre - a, ab) / len2, 0f, 1f) : 0f;
+            float limit = r + reach;
+            if (Vector3.DistanceSquared(a + ab * u, centre) < limit * limit) return true;
+        }
+        return false;
     }
 
     void SatisfyConstraints(Vector3[] x)

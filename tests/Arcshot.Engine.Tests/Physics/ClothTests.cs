@@ -60,7 +60,15 @@ public class ClothTests
         // The ball was not pushed back.
         Assert.Equal(6f, felt.Velocity.Z, 3);
 
-        host.RunFor(6f);
+        host.RunFor(10f);
+        Assert.InRange(cloth.Displacement(), 0, 0.05f);
+        // At rest it sleeps; moving its object wakes it, and it follows.
+        Assert.True(cloth.IsAsleep);
+        cloth.Transform.Position += new Vector3(0, 0, 1);
+        host.Frames(3);
+        Assert.False(cloth.IsAsleep);
+        host.RunFor(10f);
+        Assert.True(cloth.IsAsleep);
         Assert.InRange(cloth.Displacement(), 0, 0.05f);
         // The pinned row stayed on the object, and the mesh shows the particles.
         Assert.Equal(cloth.Transform.TransformPoint(cloth.RestPositions[2]), cloth.GetParticle(2));

@@ -139,6 +139,35 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_copy_put_in_another_world_mid_flight_flies_the_same_path_step_for_step()
+    {
+        using var host = new HeadlessHost();
+        PhysicsEngine.AutoSimulation = false;
+        var world = PhysicsEngine.WorldOf(SceneManager.ActiveScene);
+        var hidden = SceneManager.CreateScene("Prediction");
+        var ball = Bodies.Ball(new Vector3(0, 2, 0));
+        ball.Velocity = new Vector3(2, 7, 4);
+        ball.AngularVelocity = new Vector3(0, 3, 0);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+
+        var copy = EngineObject.Instantiate(ball);
+        SceneManager.MoveGameObjectToScene(copy.GameObject, hidden);
+        copy.Velocity = ball.Velocity;
+        copy.AngularVelocity = ball.AngularVelocity;
+        var predicted = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            PhysicsEngine.WorldOf(hidden).Step(Dt);
+            predicted.Add(copy.Transform.Position);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            world.Step(Dt);
+            Assert.Equal(predicted[i], ball.Transform.Position);
+        }
+    }
+
+    [Fact]
     public void Automatic_stepping_switched_off_leaves_worlds_to_be_stepped_by_hand()
     {
         using var host = new HeadlessHost();

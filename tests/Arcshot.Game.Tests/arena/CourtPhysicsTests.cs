@@ -171,5 +171,6 @@ public class CourtPhysicsTests
         Assert.True(most > rest + 1f, $"the net moved {most} (at rest {rest})");
         for (int i = 0; i < 300; i++) trials.World.Step(CourtTrials.Step);
         Assert.InRange(net.Displacement(), 0, rest + 0.1f);
+        Assert.True(net.IsAsleep);
     }
 }
