@@ -13,7 +13,7 @@ using Image = Arcshot.Engine.UI.Image;
 namespace Script.Content.Rounds;
 
 /// <summary>
-/// The round's screen: score groups at the top right, the aiming meters above the main button at
+/// The round's screen, laid out to suit landscape and portrait windows: score groups at the top right under the player's header, the aiming meters above the main button at
 /// the bottom right, the twist control at the bottom middle and the rating picture in the middle.
 /// Built active, so that the twist control takes the normal time when the screen is made.
 /// </summary>
@@ -74,7 +74,7 @@ public static class RoundScreenContent
 
     static SoloGroupView BuildSoloGroup(RectTransform root)
     {
-        var group = Rect("SoloGroup", root, TopRight, new Vector2(-20, -16), new Vector2(300, 64), TopRight);
+        var group = Rect("SoloGroup", root, TopRight, new Vector2(-20, -92), new Vector2(300, 64), TopRight);
         var view = group.GameObject.AddComponent<SoloGroupView>();
         view.bestScoreValue = Chip(group, "Best", "BEST", 0, 130, Palette.Gold);
         view.scoreValue = Chip(group, "Score", "SCORE", -142, 158, Palette.Orange);
@@ -83,7 +83,7 @@ public static class RoundScreenContent
 
     static TournamentGroupViews BuildTournamentGroup(RectTransform root)
     {
-        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -16), new Vector2(480, 64), TopRight);
+        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -92), new Vector2(480, 64), TopRight);
         var view = group.GameObject.AddComponent<TournamentGroupViews>();
 
         var coefficient = Rect("Coefficient", group, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(96, 64), new Vector2(1f, 0.5f));
@@ -108,7 +108,7 @@ public static class RoundScreenContent
 
     static ScaleView BuildMeters(RectTransform root)
     {
-        var meters = Rect("Meters", root, BottomRight, new Vector2(-190, 330), new Vector2(280, 200));
+        var meters = Rect("Meters", root, BottomRight, new Vector2(-170, 400), new Vector2(280, 200), Centre);
         var view = meters.GameObject.AddComponent<ScaleView>();
 
         // Accuracy: a needle swinging over a coloured arc; its pivot sits on the gauge's hub.
@@ -154,7 +154,7 @@ public static class RoundScreenContent
 
     static TwistButton BuildTwist(RectTransform root)
     {
-        var rect = Rect("TwistButton", root, Bottom, new Vector2(0, 150), new Vector2(150, 150));
+        var rect = Rect("TwistButton", root, Bottom, new Vector2(0, 210), new Vector2(150, 150), Centre);
         var twist = rect.GameObject.AddComponent<TwistButton>();
         twist.backgroundImage = Picture(rect, RoundPictures.TwistFace, hit: true);
         var clock = Picture(Rect("Clock", rect, Centre, Vector2.Zero, new Vector2(176, 176)), RoundPictures.Ring);
@@ -164,6 +164,15 @@ public static class RoundScreenContent
         twist.textButton = Label(rect, "Label", "TWIST", Bottom, new Vector2(0, -38), new Vector2(200, 34), 28, Color.FromHex("#FFE14D"));
         twist.textButton.OutlineColor = Color.FromHex("#2A0F55");
         twist.textButton.OutlineWidth = 2f;
+        twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 22), Top), "hold T", 17, Palette.Text);
+        var trail = new RectTransform[5];
+        for (int i = 0; i < trail.Length; i++)
+        {
+            trail[i] = Rect("Trail" + i, rect, Centre, Vector2.Zero, new Vector2(14, 14));
+            Image(trail[i], Color.FromHex("#FFE14DB0"), cornerRadius: 7).RaycastTarget = false;
+            trail[i].GameObject.SetActive(false);
+        }
+        twist.aimTrail = trail;
         var marker = Rect("Aim", rect, Centre, Vector2.Zero, new Vector2(56, 56));
         Picture(marker, RoundPictures.AimMarker);
         marker.GameObject.SetActive(false);
@@ -173,7 +182,7 @@ public static class RoundScreenContent
 
     static MainButton BuildMainButton(RectTransform root)
     {
-        var rect = Rect("MainButton", root, BottomRight, new Vector2(-190, 112), new Vector2(176, 176));
+        var rect = Rect("MainButton", root, BottomRight, new Vector2(-150, 130), new Vector2(176, 176), Centre);
         var button = rect.GameObject.AddComponent<MainButton>();
         var face = Stretch("Face", rect);
         Picture(face, RoundPictures.MainFace, hit: true);

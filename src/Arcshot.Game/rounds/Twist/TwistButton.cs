@@ -34,6 +34,10 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
     public UIText? textButton;
     /// <summary>Optional: a radial fill that drains as the offer runs out.</summary>
     public Image? offerClock;
+    /// <summary>Optional: how to hold it from the keyboard; shown and hidden with the label.</summary>
+    public UIText? hintText;
+    /// <summary>Optional: dots laid evenly from the control's centre to the aim marker while held.</summary>
+    public RectTransform[] aimTrail = [];
     /// <summary>Optional: shows where the virtual pointer or the drag points while the control is held.</summary>
     public RectTransform? aimMarker;
     public float slowdownFactor = 0.05f;
@@ -153,6 +157,7 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (backgroundImage is not null) backgroundImage.Enabled = isVisible;
         if (textButton is not null) textButton.Enabled = isVisible;
         if (offerClock is not null) offerClock.Enabled = isVisible;
+        if (hintText is not null) hintText.Enabled = isVisible;
     }
 
     /// <summary>Whether the control can be pressed: offered, shown, and not held already.</summary>
@@ -198,7 +203,7 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (hold == Hold.None) return;
         var v = VectorTo(pointer);
         hold = Hold.None;
-        if (aimMarker is not null) aimMarker.GameObject.SetActive(false);
+        ShowAim(false);
         OnTwistUp?.Invoke(v.X, v.Y);
     }
 
@@ -300,10 +305,17 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
     /// <summary>Puts the aim marker where the drag points, in the control's own canvas units.</summary>
     void PlaceMarker()
     {
-        if (aimMarker is null) return;
-        aimMarker.GameObject.SetActive(true);
-        var offset = CurrentPointer - screenPosition;
+        ShowAim(true);
         float scale = Transform.LossyScale.X;
-        aimMarker.AnchoredPosition = scale > 0f ? offset / scale : Vector2.Zero;
+        var offset = scale > 0f ? (CurrentPointer - screenPosition) / scale : Vector2.Zero;
+        if (aimMarker is not null) aimMarker.AnchoredPosition = offset;
+        for (int i = 0; i < aimTrail.Length; i++) aimTrail[i].AnchoredPosition = offset * ((i + 1f) / (aimTrail.Length + 1));
+    }
+
+    void ShowAim(bool show)
+    {
+        if (aimMarker is not null && aimMarker.GameObject.ActiveSelf != show) aimMarker.GameObject.SetActive(show);
+        foreach (var dot in aimTrail)
+            if (dot.GameObject.ActiveSelf != show) dot.GameObject.SetActive(show);
     }
 }
