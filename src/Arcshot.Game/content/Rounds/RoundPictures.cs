@@ -111,38 +111,46 @@ public static class RoundPictures
         return t;
     }
 
-    /// <summary>The power meter's dark track, with a notch where a stop rates best.</summary>
+    // The power ring's band, as shares of the picture's half size.
+    const float RingOuter = 0.9f, RingInner = 0.6f;
+
+    /// <summary>
+    /// The power meter's coloured ring on its dark track. The meter's fill covers it from the top
+    /// anticlockwise, so the colour shows clockwise from the top as far as the power reached: a stop
+    /// with the colour up to a share s of the ring gives the value s − 0.5. Green and yellow mark the
+    /// "cool" and "not bad" stops, with a notch at the best one.
+    /// </summary>
     public static Texture DrawPowerTrack(int size)
     {
         var t = Painter.NewTexture("power_track", size, size);
         var p = new Painter(t);
         var c = new Vector2(size / 2f);
-        float r = size / 2f;
-        p.FillCircle(c, r - 1, Palette.Track with { A = 0.9f });
-        p.FillCircle(c, r * 0.56f, Palette.Panel);
-        // The best stop: fill 0.4, clockwise from the top.
-        float a = 0.4f * MathF.Tau;
-        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-        p.StrokeLine(c + dir * r * 0.6f, c + dir * (r - 3), 6, Palette.Text);
-        return t;
-    }
-
-    /// <summary>The power meter's ring: its radial fill is the marker. Coloured by the value a stop at each point gives.</summary>
-    public static Texture DrawPowerRing(int size)
-    {
-        var t = Painter.NewTexture("power_ring", size, size);
-        var p = new Painter(t);
-        var c = new Vector2(size / 2f);
-        float outer = size / 2f - 12, inner = size * 0.3f;
+        float r = size / 2f, outer = r * RingOuter, inner = r * RingInner;
+        ShootImagesPainting.Fill(p, q => Vector2.Distance(q, c) <= r - 1, Palette.Track with { A = 0.9f });
         ShootImagesPainting.Fill(p, q => { float d = Vector2.Distance(q, c); return d <= outer && d >= inner; }, q =>
         {
-            // Fill share at this pixel, clockwise from the top; a stop there gives the value 0.5 − share.
             float share = MathF.Atan2(q.X - c.X, c.Y - q.Y) / MathF.Tau;
             if (share < 0) share += 1;
-            var zone = Zone(0.5f - share - 0.1f);
+            var zone = Zone(share - 0.5f - 0.1f);
             float k = (Vector2.Distance(q, c) - inner) / (outer - inner);
             return Color.Lerp(Color.Lerp(zone, Color.Black, 0.2f), zone, k);
         });
+        ShootImagesPainting.Fill(p, q => Vector2.Distance(q, c) <= inner - 4, Palette.Panel);
+        float a = 0.6f * MathF.Tau;
+        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        p.StrokeLine(c + dir * (inner - 10), c + dir * (r - 3), 6, Palette.Text);
+        return t;
+    }
+
+    /// <summary>The dark cover over the power ring: the meter's radial fill.</summary>
+    public static Texture DrawPowerRing(int size)
+    {
+        var t = Painter.NewTexture("power_ring", size, size);
+        var c = new Vector2(size / 2f);
+        float r = size / 2f;
+        ShootImagesPainting.Fill(new Painter(t), q => { float d = Vector2.Distance(q, c); return d <= r * RingOuter + 2 && d >= r * RingInner - 2; },
+            // Not quite opaque: the zones ahead show faintly through it.
+            Color.Lerp(Palette.Track, Palette.NightLight, 0.35f) with { A = 0.82f });
         return t;
     }
 

@@ -127,12 +127,13 @@ public static class RoundScreenContent
         aim.arrow = needle;
         aim.angleLimit = RoundPictures.AccuracyArc;
 
-        // Power: a ring that drains and refills from the top, clockwise.
+        // Power: the meter's fill covers the coloured ring from the top anticlockwise, so as the fill
+        // drains the colour grows clockwise: more colour, more power.
         var power = Rect("Power", meters, Centre, new Vector2(0, 0), new Vector2(190, 190));
         Picture(power, RoundPictures.PowerTrack);
-        var ring = Picture(Stretch("Ring", power), RoundPictures.PowerRing);
+        var ring = Picture(Stretch("Cover", power), RoundPictures.PowerRing);
         ring.FillMethod = FillMethod.Radial360;
-        ring.FillClockwise = true;
+        ring.FillClockwise = false;
         Label(power, "Label", "POWER", Centre, Vector2.Zero, new Vector2(110, 28), 20, Palette.Text);
         var force = power.GameObject.AddComponent<ScaleRadiusPower>();
         force.arrow = ring;
