@@ -125,6 +125,15 @@ public class RoundScreenTests : IDisposable
         host.RunFor(0.3f);
         Assert.Equal(0f, holder.Transform.LocalScale.X, 3);
         Assert.Equal(0f, Arcshot.Engine.Mathematics.Rotation.Angle(Quaternion.Identity, holder.Transform.LocalRotation), 1);
+
+        // A new rating in the middle of a shake starts over from the upright picture and ends upright.
+        holder.Show();
+        host.RunFor(0.8f);
+        holder.SetImage(ScaleInterpreter.Twist);
+        holder.Show();
+        host.RunFor(1.65f);
+        Assert.Equal(0f, holder.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, Arcshot.Engine.Mathematics.Rotation.Angle(Quaternion.Identity, holder.Transform.LocalRotation), 1);
     }
 
     [Fact]
