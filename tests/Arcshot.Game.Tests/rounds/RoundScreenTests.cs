@@ -47,6 +47,19 @@ public class RoundScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_game_scene_makes_the_round_screen_hidden_while_time_runs_normally()
+    {
+        using var game = new HeadlessHost();
+        GameInstaller.Register(game.Engine);
+        game.Engine.Scenes.LoadScene(GameInstaller.GameScene);
+        game.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == GameInstaller.GameScene && !game.Engine.Scenes.IsLoading);
+        game.Tick();
+        var screen = game.Engine.Scenes.ActiveScene.RootObjects.Select(r => r.GetComponent<RoundUIController>()).Single(c => c is not null)!;
+        Assert.False(screen.Visibility);
+        Assert.Equal((1f, 0.02f), (screen.TwistButton!.oldTimeScale, screen.TwistButton.oldFixedDeltaTime));
+    }
+
+    [Fact]
     public void Showing_the_screen_shows_the_current_group_only_and_hiding_it_hides_both()
     {
         ui.Visibility = false;
