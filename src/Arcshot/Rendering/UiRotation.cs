@@ -1,7 +1,6 @@
 using System.Numerics;
 using Arcshot.Engine.UI;
 using Raylib_cs;
-using Image = Arcshot.Engine.UI.Image;
 
 namespace Arcshot.Desktop.Rendering;
 
@@ -23,7 +22,7 @@ internal static class UiRotation
     /// Draws the image's rectangle (engine pixels, origin bottom-left) turned about the element's
     /// pivot. Partial fills are drawn upright by the caller instead.
     /// </summary>
-    public static void Draw(RectTransform rect, Image image, float degrees, Vector2 min, Vector2 max, Texture2D? texture, Rectangle source, Color color, int screenHeight)
+    public static void Draw(RectTransform rect, float degrees, Vector2 min, Vector2 max, Texture2D? texture, Rectangle source, Color color, int screenHeight)
     {
         var pivot = rect.Position;
         var dest = new Rectangle(pivot.X, screenHeight - pivot.Y, max.X - min.X, max.Y - min.Y);
