@@ -89,6 +89,7 @@ public class RoundScreenShotTests
         GameInstaller.Register(engine);
         engine.Scenes.Define(Stage)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Scenery)!))
+            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Header)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!))
             .Step("director", _ =>
