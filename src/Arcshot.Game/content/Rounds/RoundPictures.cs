@@ -30,9 +30,9 @@ public static class RoundPictures
     public static readonly Vector2 GaugeHub = new(256, 262);
     public const float GaugeOuter = 244, GaugeInner = 176;
 
-    public static readonly Color Good = Color.FromHex("#38D86B");
-    public static readonly Color Fair = Color.FromHex("#FFD23F");
-    public static readonly Color Poor = Color.FromHex("#FF5A4E");
+    public static readonly Color Good = Palette.Win;
+    public static readonly Color Fair = Palette.Gold;
+    public static readonly Color Poor = Palette.Lose;
 
     static readonly Lazy<Texture> gauge = new(DrawAccuracyGauge);
     static readonly Lazy<Texture> needle = new(DrawNeedle);

@@ -51,7 +51,7 @@ public static class RoundScreenContent
 
     static GameObject Build()
     {
-        var canvas = Canvas("RoundUI", SortingOrder);
+        var canvas = UiStyle.Canvas("RoundUI", SortingOrder);
         var root = canvas.Rect;
         var controller = canvas.GameObject.AddComponent<RoundUIController>();
         controller.SoloGroup = BuildSoloGroup(root);
@@ -66,15 +66,28 @@ public static class RoundScreenContent
     /// <summary>A dark rounded chip with a small caption over a big number.</summary>
     static UIText Chip(RectTransform parent, string name, string caption, float x, float width, Color accent)
     {
-        var chip = Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(x, 0), new Vector2(width, 64), new Vector2(1f, 0.5f));
-        Image(chip, Palette.Panel, cornerRadius: 18).RaycastTarget = false;
-        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(width - 16, 20), Top), caption, 15, accent, bold: true);
-        return Text(Rect("Value", chip, Bottom, new Vector2(0, 4), new Vector2(width - 16, 38), Bottom), "0", 32, Palette.Text, bold: true);
+        var chip = Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(x, 0), new Vector2(width, ChipHeight), new Vector2(1f, 0.5f));
+        ChipFace(chip);
+        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(width - 16, 24), Top), caption, UiStyle.SmallSize, accent, bold: true);
+        return Text(Rect("Value", chip, Bottom, new Vector2(0, 4), new Vector2(width - 16, 40), Bottom), "0", 34, Palette.Text, bold: true);
+    }
+
+    const float ChipHeight = 76f;
+
+    /// <summary>The style's sunken panel, with a soft shadow so it stands off the court.</summary>
+    static void ChipFace(RectTransform chip)
+    {
+        var face = UiStyle.Inset(chip, 18);
+        face.Color = Palette.Panel;
+        face.ShadowColor = Palette.DropShadow;
+        face.ShadowOffset = new Vector2(0, -6);
+        face.ShadowSoftness = 14;
+        face.RaycastTarget = false;
     }
 
     static SoloGroupView BuildSoloGroup(RectTransform root)
     {
-        var group = Rect("SoloGroup", root, TopRight, new Vector2(-20, -92), new Vector2(300, 64), TopRight);
+        var group = Rect("SoloGroup", root, TopRight, new Vector2(-20, -116), new Vector2(300, ChipHeight), TopRight);
         var view = group.GameObject.AddComponent<SoloGroupView>();
         view.bestScoreValue = Chip(group, "Best", "BEST", 0, 130, Palette.Gold);
         view.scoreValue = Chip(group, "Score", "SCORE", -142, 158, Palette.Orange);
@@ -83,23 +96,23 @@ public static class RoundScreenContent
 
     static TournamentGroupViews BuildTournamentGroup(RectTransform root)
     {
-        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -92), new Vector2(480, 64), TopRight);
+        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -116), new Vector2(480, ChipHeight), TopRight);
         var view = group.GameObject.AddComponent<TournamentGroupViews>();
 
-        var coefficient = Rect("Coefficient", group, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(96, 64), new Vector2(1f, 0.5f));
+        var coefficient = Rect("Coefficient", group, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(96, ChipHeight), new Vector2(1f, 0.5f));
         view.CoefficientPointView = coefficient.GameObject.AddComponent<CoefficientPointView>();
         view.CoefficientPointView.coefficientPointValue = Chip(coefficient, "Chip", "POINT", 0, 96, Palette.Gold);
 
-        var scores = Rect("Scores", group, new Vector2(1f, 0.5f), new Vector2(-108, 0), new Vector2(220, 64), new Vector2(1f, 0.5f));
+        var scores = Rect("Scores", group, new Vector2(1f, 0.5f), new Vector2(-108, 0), new Vector2(220, ChipHeight), new Vector2(1f, 0.5f));
         view.ScoreView = scores.GameObject.AddComponent<PlayersScoreView>();
         view.ScoreView.enemyScoreValue = Chip(scores, "Rival", "RIVAL", 0, 104, Palette.TextDim);
         view.ScoreView.playerScoreValue = Chip(scores, "You", "YOU", -116, 104, Palette.Orange);
 
-        var wins = Rect("Wins", group, new Vector2(1f, 0.5f), new Vector2(-340, 0), new Vector2(140, 64), new Vector2(1f, 0.5f));
+        var wins = Rect("Wins", group, new Vector2(1f, 0.5f), new Vector2(-340, 0), new Vector2(140, ChipHeight), new Vector2(1f, 0.5f));
         view.WinsView = wins.GameObject.AddComponent<BattleWinsView>();
-        var chip = Rect("Chip", wins, Centre, Vector2.Zero, new Vector2(140, 64));
-        Image(chip, Palette.Panel, cornerRadius: 18).RaycastTarget = false;
-        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(124, 20), Top), "WINS", 15, Palette.Experience, bold: true);
+        var chip = Rect("Chip", wins, Centre, Vector2.Zero, new Vector2(140, ChipHeight));
+        ChipFace(chip);
+        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(124, 24), Top), "WINS", UiStyle.SmallSize, Palette.Experience, bold: true);
         view.WinsView.playerWins = Text(Rect("Player", chip, Bottom, new Vector2(-34, 4), new Vector2(50, 38), Bottom), "0", 32, Palette.Text, bold: true);
         Text(Rect("Colon", chip, Bottom, new Vector2(0, 6), new Vector2(20, 38), Bottom), ":", 30, Palette.TextDim, bold: true);
         view.WinsView.enemyWins = Text(Rect("Enemy", chip, Bottom, new Vector2(34, 4), new Vector2(50, 38), Bottom), "0", 32, Palette.Text, bold: true);
@@ -165,7 +178,7 @@ public static class RoundScreenContent
         twist.textButton = Label(rect, "Label", "TWIST", Bottom, new Vector2(0, -38), new Vector2(200, 34), 28, Color.FromHex("#FFE14D"));
         twist.textButton.OutlineColor = Color.FromHex("#2A0F55");
         twist.textButton.OutlineWidth = 2f;
-        twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 22), Top), "hold T", 17, Palette.Text);
+        twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 26), Top), "hold T", UiStyle.SmallSize, Palette.Text);
         var trail = new RectTransform[5];
         for (int i = 0; i < trail.Length; i++)
         {
@@ -188,7 +201,7 @@ public static class RoundScreenContent
         var face = Stretch("Face", rect);
         Picture(face, RoundPictures.MainFace, hit: true);
         Label(face, "Label", "SHOOT", Centre, new Vector2(0, 8), new Vector2(160, 40), 32, Palette.Text);
-        var hint = Text(Rect("Hint", face, Centre, new Vector2(0, -28), new Vector2(160, 24), Centre), "hold SPACE", 17, Palette.Text);
+        var hint = Text(Rect("Hint", face, Centre, new Vector2(0, -30), new Vector2(160, 26), Centre), "hold SPACE", UiStyle.SmallSize, Palette.Text);
         hint.ShadowColor = Palette.Shadow;
         button.face = face;
         return button;
