@@ -194,11 +194,13 @@ public class RoundScreenTests : IDisposable
         host.Input.PressKey(Key.T);
         host.Input.PressKey(Key.Left);
         host.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(120);
-        ui.ScaleView.StartPower(2f);
-        host.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() =>
+        {
+            host.Frames(60);
+            ui.ScaleView.StartPower(2f);
+            host.Frames(60);
+            ui.ScaleView.StartAccuracy(90f);
+        }));
         Assert.True(ui.TwistButton.IsHeld);
     }
 }
