@@ -19,12 +19,15 @@ internal sealed class DesktopHost
     readonly DesktopOptions options;
     readonly DesktopPaths paths;
     readonly Action<GameEngine, DesktopOptions> install;
+    readonly Engine.Input.IInputSource? input;
 
-    public DesktopHost(DesktopOptions options, DesktopPaths paths, Action<GameEngine, DesktopOptions> install)
+    /// <param name="input">Where input comes from; the window's devices unless a window test scripts it.</param>
+    public DesktopHost(DesktopOptions options, DesktopPaths paths, Action<GameEngine, DesktopOptions> install, Engine.Input.IInputSource? input = null)
     {
         this.options = options;
         this.paths = paths;
         this.install = install;
+        this.input = input;
     }
 
     /// <summary>Seconds from the start of the process to the first drawn frame (for the start-up budget).</summary>
@@ -101,7 +104,7 @@ internal sealed class DesktopHost
             Analytics = services.Analytics,
             Notifications = services.Notifications,
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
-            Input = new RaylibInput(),
+            Input = input ?? new RaylibInput(),
             Platform = platform,
             Audio = audio,
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),

@@ -1,6 +1,7 @@
 using Arcshot.Engine;
 using Script.Content.Audio;
 using Script.Content.Pictures;
+using Script.Content.Rounds;
 using Script.Content.Scenes;
 
 namespace Script;
@@ -35,6 +36,7 @@ public static class GameInstaller
         BootSceneContent.Register(engine);
         Script.Content.Court.CourtContent.Register(engine);
         GameSceneContent.Register(engine);
+        RoundScreenContent.Register(engine);
     }
 
     public static void Install(Engine engine, LaunchInfo launch)

@@ -151,6 +151,11 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
 
         float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
+        if (fill >= 1f && UiRotation.Degrees(image.Rect) is var degrees && degrees != 0f)
+        {
+            UiRotation.Draw(image.Rect, degrees, min, max, tex, src, color, screenHeight);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal when fill < 1f:

@@ -26,6 +26,8 @@ public static class GameSceneContent
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
             .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
+            // Made while time runs normally, hidden until a round shows it.
+            .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
             // Last, so that it counts this launch only after the scene's own objects read the count.
             .Step("analytics", _ =>
             {
