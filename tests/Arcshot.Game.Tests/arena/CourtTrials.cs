@@ -35,6 +35,9 @@ public sealed class CourtTrials : IDisposable
     /// <summary>Where the ball was at the goal report of each throw whose goal came without a drop through the hoop.</summary>
     public List<Vector3> FalseGoalPlaces { get; } = new();
 
+    /// <summary>Where the balls that never reached the floor were when the time ran out.</summary>
+    public List<Vector3> LostBallPlaces { get; } = new();
+
     public CourtTrials(int seed = 1)
     {
         Host = new HeadlessHost(seed);
@@ -152,7 +155,11 @@ public sealed class CourtTrials : IDisposable
             var result = Throw(a, p);
             if (result.Goals > 0) scored++;
             FalseGoals += result.GoalsNotThroughHoop;
-            if (!result.ReachedDeadZone) LostBalls++;
+            if (!result.ReachedDeadZone)
+            {
+                LostBalls++;
+                LostBallPlaces.Add(result.LastPosition);
+            }
         }
         return scored / (float)throws;
     }

@@ -24,7 +24,7 @@ public class GoalRateTests
             Assert.InRange(rate, lowest, highest);
         }
         // Every goal came from a ball that dropped through the hoop, and every ball reached the floor.
-        Assert.Equal(0, trials.FalseGoals);
-        Assert.Equal(0, trials.LostBalls);
+        Assert.True(trials.FalseGoals == 0, "goals without a drop through the hoop at " + string.Join(", ", trials.FalseGoalPlaces));
+        Assert.True(trials.LostBalls == 0, "balls that never reached the floor at " + string.Join(", ", trials.LostBallPlaces));
     }
 }

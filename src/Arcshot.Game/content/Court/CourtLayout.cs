@@ -23,14 +23,17 @@ public static class CourtLayout
 
     public const float BallRadius = 0.3f;
 
-    /// <summary>Depth of the goal slab's centre below the ring's plane.</summary>
-    public const float GoalZoneDepth = 0.24f;
+    /// <summary>
+    /// Depth of the goal slab's centre below the ring's plane. Its top lies 0.36 under the plane, so a ball
+    /// reaches it only once its centre is below the plane inside the hoop: past the ring's widest, where
+    /// a touch of the ring pushes it further down. A ball rattling in the hoop with its centre still above
+    /// the plane can spin out, and must not have scored.
+    /// </summary>
+    public const float GoalZoneDepth = 0.40f;
     public const float GoalZoneThickness = 0.08f;
 
     /// <summary>
-    /// Half the goal slab's width. Its top lies 0.2 under the ring's plane, so a ball reaches it only
-    /// with its centre at most 0.1 above the plane, well down in the hoop (a ball that merely dips in
-    /// and spins out stays above). A ball dropping cleanly through passes within R − tube − ball of the
+    /// Half the goal slab's width. A ball dropping cleanly through passes within R − tube − ball of the
     /// axis and the slab reaches R − tube − ball + 0.12 sideways; a ball that clears the ring outside and
     /// carries on under it at 45° stays outside the slab's corner (half-width·√2 + ball).
     /// </summary>
