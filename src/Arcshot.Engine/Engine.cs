@@ -64,6 +64,8 @@ public sealed partial class Engine : IDisposable
         AddSystem(Tweens);
         Physics = new Physics.PhysicsSystem(this);
         AddSystem(Physics);
+        Animation = new Animation.AnimationSystem(this);
+        AddSystem(Animation);
     }
 
     public ISettingsStore Store { get; }
@@ -86,6 +88,8 @@ public sealed partial class Engine : IDisposable
     public Tweening.TweenRunner Tweens { get; }
     /// <summary>The physics worlds of the scenes and their stepping.</summary>
     public Physics.PhysicsSystem Physics { get; }
+    /// <summary>The animators that play in this engine's animation phase.</summary>
+    public Animation.AnimationSystem Animation { get; }
     /// <summary>Authored data records (JSON under the content folder).</summary>
     public Content.RecordLibrary Records { get; }
 
