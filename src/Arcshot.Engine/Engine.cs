@@ -57,6 +57,8 @@ public sealed partial class Engine : IDisposable
         Input = new InputState(options.Input);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
+        Animation = new Animation.AnimationSystem(this);
+        AddSystem(Animation);
         Scenes = new SceneSystem(this);
         Resources = new ResourceLibrary(this);
         Records = new Content.RecordLibrary(ContentRoot, Resources);
@@ -64,8 +66,6 @@ public sealed partial class Engine : IDisposable
         AddSystem(Tweens);
         Physics = new Physics.PhysicsSystem(this);
         AddSystem(Physics);
-        Animation = new Animation.AnimationSystem(this);
-        AddSystem(Animation);
     }
 
     public ISettingsStore Store { get; }
@@ -83,13 +83,13 @@ public sealed partial class Engine : IDisposable
     public InputState Input { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>The animators that play in this engine's animation phase.</summary>
+    public Animation.AnimationSystem Animation { get; }
     public SceneSystem Scenes { get; }
     public ResourceLibrary Resources { get; }
     public Tweening.TweenRunner Tweens { get; }
     /// <summary>The physics worlds of the scenes and their stepping.</summary>
     public Physics.PhysicsSystem Physics { get; }
-    /// <summary>The animators that play in this engine's animation phase.</summary>
-    public Animation.AnimationSystem Animation { get; }
     /// <summary>Authored data records (JSON under the content folder).</summary>
     public Content.RecordLibrary Records { get; }
 
