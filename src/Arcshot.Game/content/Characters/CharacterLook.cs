@@ -1,0 +1,123 @@
+using System.Numerics;
+using Arcshot.Engine.Rendering;
+using Color = Arcshot.Engine.Rendering.Color;
+
+namespace Script.Content.Characters;
+
+/// <summary>
+/// The colours of one basketball player: skin and hair, the team's jersey with its trim and number,
+/// shorts and shoes. A look becomes one picture (the body's skin material): the whole body samples it.
+/// </summary>
+public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Jersey, Color Trim, Color Shorts, Color Shoe, int Number)
+{
+    public const int Size = 256;
+
+    // Where each part of the body reads its colour in the picture (pixels from the top-left).
+    // The jersey and shorts are wrapped round the body, the rest are flat swatches.
+    internal static readonly (int X, int Y, int W, int H) JerseyArea = (0, 0, 128, 128);
+    internal static readonly (int X, int Y, int W, int H) ShortsArea = (128, 0, 128, 128);
+
+    internal enum Swatch { Skin, Hair, Trim, Shoe, White, Dark, Lip, Jersey, Shorts }
+
+    static (int X, int Y) SwatchAt(Swatch s) => ((int)s * 24 + 4, 140);
+
+    /// <summary>The uv at the middle of a flat swatch (v grows upwards: row 0 of the picture is v = 1).</summary>
+    internal static Vector2 Uv(Swatch s)
+    {
+        var (x, y) = SwatchAt(s);
+        return new Vector2((x + 8f) / Size, 1f - (y + 8f) / Size);
+    }
+
+    /// <summary>A uv inside a wrapped area: (0, 0) its bottom-left, (1, 1) its top-right.</summary>
+    internal static Vector2 Uv((int X, int Y, int W, int H) area, Vector2 local)
+    {
+        float u = Math.Clamp(local.X, 0.01f, 0.99f), v = Math.Clamp(local.Y, 0.01f, 0.99f);
+        return new Vector2((area.X + u * area.W) / Size, 1f - (area.Y + (1f - v) * area.H) / Size);
+    }
+
+    /// <summary>Paints the picture of this look.</summary>
+    public Texture Paint()
+    {
+        var texture = Painter.NewTexture($"Character/{Name}", Size, Size, Color.Black);
+        var p = new Painter(texture);
+        void Box((int X, int Y, int W, int H) a, Color c) => p.Fill(_ => true, _ => c, (a.X, a.Y, a.X + a.W, a.Y + a.H));
+
+        foreach (Swatch s in Enum.GetValues<Swatch>())
+        {
+            var (x, y) = SwatchAt(s);
+            Box((x - 4, y - 4, 24, 24), s switch
+            {
+                Swatch.Skin => Skin,
+                Swatch.Hair => Hair,
+                Swatch.Trim => Trim,
+                Swatch.Shoe => Shoe,
+                Swatch.White => Color.FromHex("#F4F4F0"),
+                Swatch.Dark => Color.FromHex("#1A1411"),
+                Swatch.Lip => Color.Lerp(Skin, Color.FromHex("#7A3B35"), 0.35f),
+                Swatch.Jersey => Jersey,
+                _ => Shorts,
+            });
+        }
+
+        // Jersey: u runs round the body from the front (0, the seam) to the back (0.5); v upwards.
+        var j = JerseyArea;
+        Box(j, Jersey);
+        Box((j.X, j.Y, j.W, 9), Trim);               // neck and shoulders
+        Box((j.X, j.Y + j.H - 7, j.W, 7), Trim);     // hem
+        DrawNumber(p, Number, j.X + j.W * 0.5f, j.Y + j.H * 0.36f, j.H * 0.30f, Trim, Darken(Trim, 0.55f));
+
+        // Shorts: the team colour with stripes down both sides and a waistband.
+        var s2 = ShortsArea;
+        Box(s2, Shorts);
+        Box((s2.X, s2.Y, s2.W, 12), Trim);
+        foreach (float side in new[] { 0.25f, 0.75f })
+            Box(((int)(s2.X + side * s2.W) - 5, s2.Y, 10, s2.H), Trim);
+        return texture;
+    }
+
+    static Color Darken(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    // Digits from rounded strokes on a seven-segment frame, centred on (cx, cy), h pixels tall.
+    static void DrawNumber(Painter p, int number, float cx, float cy, float h, Color fill, Color outline)
+    {
+        string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float w = h * 0.5f, gap = h * 0.18f, stroke = h * 0.16f;
+        float total = text.Length * w + (text.Length - 1) * gap;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float x = cx - total / 2f;
+            foreach (char ch in text)
+            {
+                foreach (var (a, b) in Segments(ch - '0'))
+                {
+                    var from = new Vector2(x + a.X * w, cy - h / 2f + a.Y * h);
+                    var to = new Vector2(x + b.X * w, cy - h / 2f + b.Y * h);
+                    p.StrokeLine(from, to, pass == 0 ? stroke + 3f : stroke, pass == 0 ? outline : fill);
+                }
+                x += w + gap;
+            }
+        }
+    }
+
+    static IEnumerable<(Vector2, Vector2)> Segments(int digit)
+    {
+        // Segments a (top), b, c (right), d (bottom), e, f (left), g (middle); y grows downwards.
+        var tl = new Vector2(0, 0); var tr = new Vector2(1, 0);
+        var ml = new Vector2(0, 0.5f); var mr = new Vector2(1, 0.5f);
+        var bl = new Vector2(0, 1); var br = new Vector2(1, 1);
+        string on = digit switch
+        {
+            0 => "abcdef", 1 => "bc", 2 => "abged", 3 => "abgcd", 4 => "fgbc",
+            5 => "afgcd", 6 => "afgedc", 7 => "abc", 8 => "abcdefg", _ => "abcdfg",
+        };
+        foreach (char s in on)
+            yield return s switch
+            {
+                'a' => (tl, tr), 'b' => (tr, mr), 'c' => (mr, br), 'd' => (bl, br),
+                'e' => (ml, bl), 'f' => (tl, ml), _ => (ml, mr),
+            };
+    }
+
+    /// <summary>The skin material of this look: its picture on a lit, slightly glossy surface.</summary>
+    public Material ToMaterial() => new($"Character/{Name}") { Texture = Paint(), Glossiness = 0.18f };
+}
