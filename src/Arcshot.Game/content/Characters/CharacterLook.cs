@@ -14,12 +14,13 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
 
     // Where each part of the body reads its colour in the picture (pixels from the top-left).
     // The jersey and shorts are wrapped round the body, the rest are flat swatches.
-    internal static readonly (int X, int Y, int W, int H) JerseyArea = (0, 0, 128, 128);
-    internal static readonly (int X, int Y, int W, int H) ShortsArea = (128, 0, 128, 128);
+    // The wrapped areas are twice as wide as tall, about as many pixels per metre round the body as up it.
+    internal static readonly (int X, int Y, int W, int H) JerseyArea = (0, 0, 128, 64);
+    internal static readonly (int X, int Y, int W, int H) ShortsArea = (128, 0, 128, 64);
 
     internal enum Swatch { Skin, Hair, Trim, Shoe, White, Dark, Lip, Jersey, Shorts }
 
-    static (int X, int Y) SwatchAt(Swatch s) => ((int)s * 24 + 4, 140);
+    static (int X, int Y) SwatchAt(Swatch s) => ((int)s * 24 + 4, 76);
 
     /// <summary>The uv at the middle of a flat swatch (v grows upwards: row 0 of the picture is v = 1).</summary>
     internal static Vector2 Uv(Swatch s)
@@ -62,16 +63,16 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
         // Jersey: u runs round the body from the front (0, the seam) to the back (0.5); v upwards.
         var j = JerseyArea;
         Box(j, Jersey);
-        Box((j.X, j.Y, j.W, 9), Trim);               // neck and shoulders
-        Box((j.X, j.Y + j.H - 7, j.W, 7), Trim);     // hem
-        DrawNumber(p, Number, j.X + j.W * 0.5f, j.Y + j.H * 0.36f, j.H * 0.30f, Trim, Darken(Trim, 0.55f));
+        Box((j.X, j.Y, j.W, 5), Trim);               // neck and shoulders
+        Box((j.X, j.Y + j.H - 4, j.W, 4), Trim);     // hem
+        DrawNumber(p, Number, j.X + j.W * 0.5f, j.Y + j.H * 0.42f, j.H * 0.36f, Trim, Darken(Trim, 0.55f));
 
         // Shorts: the team colour with stripes down both sides and a waistband.
         var s2 = ShortsArea;
         Box(s2, Shorts);
-        Box((s2.X, s2.Y, s2.W, 12), Trim);
+        Box((s2.X, s2.Y, s2.W, 6), Trim);
         foreach (float side in new[] { 0.25f, 0.75f })
-            Box(((int)(s2.X + side * s2.W) - 5, s2.Y, 10, s2.H), Trim);
+            Box(((int)(s2.X + side * s2.W) - 3, s2.Y, 6, s2.H), Trim);
         return texture;
     }
 
@@ -81,7 +82,7 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
     static void DrawNumber(Painter p, int number, float cx, float cy, float h, Color fill, Color outline)
     {
         string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float w = h * 0.5f, gap = h * 0.18f, stroke = h * 0.16f;
+        float w = h * 0.5f, gap = h * 0.22f, stroke = MathF.Max(2.5f, h * 0.17f);
         float total = text.Length * w + (text.Length - 1) * gap;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -92,7 +93,7 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
                 {
                     var from = new Vector2(x + a.X * w, cy - h / 2f + a.Y * h);
                     var to = new Vector2(x + b.X * w, cy - h / 2f + b.Y * h);
-                    p.StrokeLine(from, to, pass == 0 ? stroke + 3f : stroke, pass == 0 ? outline : fill);
+                    p.StrokeLine(from, to, pass == 0 ? stroke + 2f : stroke, pass == 0 ? outline : fill);
                 }
                 x += w + gap;
             }
