@@ -48,9 +48,17 @@ public sealed partial class Animator
 
     void Set(int id, AnimatorParameterKind kind, bool value)
     {
-        if (!EnsureBound()) { Warn(id, $"Animator '{Name}' has no controller; parameter {id} was not set"); return; }
+        if (!EnsureBound())
+        {
+            if (FirstWarning(id)) Engine.Current.Log.Warning($"Animator '{Name}' has no controller; parameter {id} was not set");
+            return;
+        }
         int i = plan!.IndexOfParameter(id);
-        if (i < 0 || plan.ParameterKinds[i] != kind) { Warn(id, $"Animator '{Name}': controller '{controller!.Name}' has no {kind.ToString().ToLowerInvariant()} parameter with hash {id}"); return; }
+        if (i < 0 || plan.ParameterKinds[i] != kind)
+        {
+            if (FirstWarning(id)) Engine.Current.Log.Warning($"Animator '{Name}': controller '{controller!.Name}' has no {kind.ToString().ToLowerInvariant()} parameter with hash {id}");
+            return;
+        }
         values![i] = value;
     }
 
@@ -61,11 +69,12 @@ public sealed partial class Animator
         return i >= 0 && plan.ParameterKinds[i] == kind && values![i];
     }
 
-    void Warn(int key, string text)
+    /// <summary>Whether a mistake should be written to the log now: warnings are on and this one is new.</summary>
+    bool FirstWarning(int key)
     {
-        if (!logWarnings || !Engine.HasCurrent) return;
+        if (!logWarnings || !Engine.HasCurrent) return false;
         warned ??= new HashSet<int>();
-        if (warned.Add(key)) Engine.Current.Log.Warning(text);
+        return warned.Add(key);
     }
 
     void Unbind()
@@ -261,7 +270,8 @@ public sealed partial class Animator
         }
         if (action is null)
         {
-            Warn(StringToHash(e.FunctionName), $"Animator '{Name}': no behaviour on it has a method '{e.FunctionName}' for the event of its clip");
+            if (FirstWarning(StringToHash(e.FunctionName)))
+                Engine.Current.Log.Warning($"Animator '{Name}': no behaviour on it has a method '{e.FunctionName}' for the event of its clip");
             return;
         }
         try { action(); }

@@ -242,3 +242,54 @@ public class AnimatorTests
         Assert.Equal(2, animators[0].GetComponent<EventProbe>()!.Count);
     }
 }
+
+public class AnimationFrameOrderTests
+{
+    sealed class Steps : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public int Stage;
+
+        protected internal override void Update()
+        {
+            if (Stage == 1)
+            {
+                // Both wake in the next frame: the routine in its phase, the zero-length tween in the tweens'.
+                StartRoutine(Routine());
+                Arcshot.Engine.Tweening.Tween.To(() => 0f, _ => { }, 1f, 0f).OnComplete(() => Log.Add("tween"));
+            }
+            else if (Stage == 2)
+            {
+                Log.Add("update");
+                GetComponent<Animator>()!.SetTrigger("Wave"); // taken in this very frame's animation phase
+            }
+        }
+
+        System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            Log.Add("routine");
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Stage == 2) Log.Add("late");
+        }
+    }
+
+    [Fact]
+    public void Animation_plays_after_the_frame_callbacks_and_waiting_routines_and_before_the_tweens()
+    {
+        using var host = new HeadlessHost();
+        var character = Rig.Build(Rig.IdleAndWave(releaseAt: 0f));
+        var steps = character.AddComponent<Steps>();
+        character.GetComponent<EventProbe>()!.OnRelease = () => steps.Log.Add("event");
+        host.Tick();
+        steps.Stage = 1;
+        host.Tick();
+        steps.Stage = 2;
+        host.Tick();
+        steps.Stage = 0;
+        Assert.Equal(new[] { "update", "routine", "event", "tween", "late" }, steps.Log);
+    }
+}

@@ -7,9 +7,14 @@ namespace Arcshot.Engine.Tests.Animation;
 public sealed class EventProbe : Behaviour
 {
     public readonly List<float> Times = new();
+    public Action? OnRelease;
     public int Count => Times.Count;
 
-    void Release() => Times.Add(Time.TimeSinceStart);
+    void Release()
+    {
+        Times.Add(Time.TimeSinceStart);
+        OnRelease?.Invoke();
+    }
 }
 
 /// <summary>A small character: hips with a spine and a right arm (shoulder, elbow, hand) hanging down.</summary>

@@ -84,16 +84,14 @@ public static class CharacterBody
     public static Mesh Build()
     {
         var b = new Builder();
-        var capsule = Meshes.Capsule(1f, 2f, 14, 5);
-        var sphere = Meshes.Sphere(1f, 14, 9);
-        var cylinder = Meshes.Cylinder(1f, 1f, 14);
+        var sphere = Meshes.Sphere(1f, 12, 8);
+        var cylinder = Meshes.Cylinder(1f, 1f, 12);
         var box = Meshes.Box(Vector3.One);
 
         // A capsule of radius r and length h (end to end) standing on the Y axis, squashed by (sx, sz).
         void Capsule(float r, float h, float sx, float sz, Vector3 at, Func<Vector3, Vector2, Vector2> uv, Func<Vector3, BoneWeight> w, Vector3 euler = default)
         {
-            // The unit capsule is 2 long with radius 1: scale the ends to r and the length to h.
-            var shape = Meshes.Capsule(r, MathF.Max(h, 2f * r), 14, 5);
+            var shape = Meshes.Capsule(r, MathF.Max(h, 2f * r), 12, 4);
             b.Add(shape, new Vector3(sx, 1f, sz), euler, at, uv, w);
         }
         void Ball(float r, Vector3 scale, Vector3 at, Func<Vector3, Vector2, Vector2> uv, Func<Vector3, BoneWeight> w) =>

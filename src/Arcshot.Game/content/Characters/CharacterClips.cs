@@ -18,7 +18,7 @@ public static class CharacterClips
     public const float ReleaseTime = 0.56f;
 
     /// <summary>Where the held ball sits, in front of the chest, in the character's space.</summary>
-    public static readonly Vector3 HeldBall = new(0.03f, 1.29f, 0.36f);
+    public static readonly Vector3 HeldBall = new(0.03f, 1.29f, 0.40f);
 
     /// <summary>The hands on the held ball: right behind its right side, left on its left side, fingers forward and up.</summary>
     public static HandGoal HoldRight => HandGoal.RightOnBall(HeldBall, new(0.15f, 0.55f, 0.82f), new(-1f, 0f, -0.2f));

@@ -109,6 +109,9 @@ public static class CharacterContent
         var release = new GameObject("BallRelease").Transform;
         release.SetParent(root.Transform, false);
         release.LocalPosition = releaseAt;
+
+        // The court's units are about half a metre.
+        root.Transform.LocalScale = new Vector3(CharacterRig.Scale);
         return root;
     }
 

@@ -54,8 +54,14 @@ public static class CharacterRig
         (FootL, new(0f, -0.44f, 0f)),
     ];
 
+    /// <summary>The character's size on the court, whose units are about half a metre.</summary>
+    public const float Scale = 2f;
+
+    /// <summary>The court ball's radius in the character's own units (0.3 court units).</summary>
+    public const float BallRadius = 0.15f;
+
     /// <summary>Where a held ball's centre sits in the right hand: against the palm (−X), along the fingers (−Y).</summary>
-    public static readonly Vector3 BallInRightHand = new(-0.14f, -0.085f, 0f);
+    public static readonly Vector3 BallInRightHand = new(-(BallRadius + 0.025f), -0.09f, 0f);
 
     /// <summary>Makes the bones under <paramref name="root"/>; returns them in the order of <see cref="Bones"/>.</summary>
     public static Transform[] Build(Transform root)
