@@ -174,6 +174,19 @@ public class AnimatorTests
         Assert.False(noisy.GetBool("Go"));
     }
 
+    [Theory]
+    [InlineData("Missing", ConditionMode.If, "does not have")]
+    [InlineData("Go", ConditionMode.IfNot, "can only be asked to be set")]
+    public void A_controller_whose_transitions_ask_for_what_it_lacks_is_refused(string parameter, ConditionMode mode, string message)
+    {
+        var c = new AnimatorController("Broken").AddParameter("Go", AnimatorParameterKind.Trigger);
+        var a = c.AddState("A", new AnimationClip("A", 1f));
+        var b = c.AddState("B", new AnimationClip("B", 1f));
+        c.AddTransition(a, b).When(parameter, mode);
+        Assert.Contains(message, Assert.Throws<InvalidOperationException>(c.Validate).Message);
+        Assert.Throws<ArgumentException>(() => c.AddParameter("Go", AnimatorParameterKind.Bool));
+    }
+
     [Fact]
     public void A_copy_of_a_character_plays_its_own_bones_with_its_own_parameters()
     {
