@@ -20,6 +20,8 @@ public sealed partial class Animator
     [NonSerialized] float blendDuration;
     [NonSerialized] Dictionary<string, Action?>? receivers;
     [NonSerialized] HashSet<int>? warned;
+    [NonSerialized] AnimatorController? refused;
+    [NonSerialized] int refusedVersion;
 
     /// <summary>The name of the state playing (the one being blended to during a transition); none without a controller.</summary>
     public string? CurrentStateName => EnsureBound() && current >= 0 ? plan!.States[current].Source.Name : null;
@@ -90,9 +92,19 @@ public sealed partial class Animator
     {
         if (controller is null) return false;
         if (plan is not null && plan.IsCurrentFor(controller)) return true;
+        // A controller that failed to compile is not tried again every frame, only once it changed.
+        if (refused == controller && refusedVersion == controller.Version) return false;
         var old = plan;
         var oldValues = values;
-        var p = ControllerPlan.For(controller);
+        ControllerPlan p;
+        try { p = ControllerPlan.For(controller); }
+        catch
+        {
+            refused = controller;
+            refusedVersion = controller.Version;
+            plan = null;
+            throw;
+        }
         int n = p.BonePaths.Length;
         var found = new Transform?[n];
         var restPos = new Vector3[n];

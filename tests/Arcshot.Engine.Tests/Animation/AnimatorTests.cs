@@ -185,6 +185,16 @@ public class AnimatorTests
         c.AddTransition(a, b).When(parameter, mode);
         Assert.Contains(message, Assert.Throws<InvalidOperationException>(c.Validate).Message);
         Assert.Throws<ArgumentException>(() => c.AddParameter("Go", AnimatorParameterKind.Bool));
+
+        // An animator given it says so once in the log, not every frame, and stands still.
+        using var host = new HeadlessHost();
+        int errors = 0;
+        host.Engine.Log.MessageReceived += m => { if (m.Kind == Diagnostics.LogKind.Exception) errors++; };
+        var animator = Rig.Build(c).GetComponent<Animator>()!;
+        host.Frames(10);
+        host.Engine.Log.DeliverPending();
+        Assert.Equal(1, errors);
+        Assert.Null(animator.CurrentStateName);
     }
 
     [Fact]
