@@ -3,6 +3,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Animation;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Rendering;
+using Script.Round;
 using Script.SObject;
 using Color = Arcshot.Engine.Rendering.Color;
 
@@ -32,6 +33,14 @@ public static class CharacterContent
         new("Enemy Black", Color.FromHex("#B57B55"), Color.FromHex("#3A2517"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), 8),
         new("Enemy Teal", Color.FromHex("#F0C8A8"), Color.FromHex("#D9B25C"), Color.FromHex("#0F8A8F"), Color.FromHex("#FFFFFF"), Color.FromHex("#0B5F63"), Color.FromHex("#FFFFFF"), 15),
     ];
+
+    /// <summary>
+    /// Meter speeds: the accuracy needle sweeps at this many degrees a second, the power ring fills
+    /// this much a second, before the ball's own factors (up to about 1.8) speed them up. At these
+    /// speeds a player who watches can stop either meter near its middle.
+    /// </summary>
+    public static readonly ShootParam PlayerSpeeds = new(110f, 0.85f);
+    public static readonly ShootParam EnemySpeeds = new(110f, 0.85f);
 
     // Assets shared by every engine and template: meshes, clips and pictures do not change once made.
     static readonly Lazy<Mesh> body = new(CharacterBody.Build);
@@ -68,8 +77,8 @@ public static class CharacterContent
 
     public static void Register(Engine engine)
     {
-        engine.Resources.RegisterTemplate(PlayerTemplate, () => BuildCharacter("Player", PlayerSkin));
-        engine.Resources.RegisterTemplate(EnemyTemplate, () => BuildCharacter("Enemy", EnemySkins[0]));
+        engine.Resources.RegisterTemplate(PlayerTemplate, () => BuildCharacter("Player", PlayerSkin, PlayerSpeeds));
+        engine.Resources.RegisterTemplate(EnemyTemplate, () => BuildCharacter("Enemy", EnemySkins[0], EnemySpeeds));
         engine.Resources.RegisterTemplate(WinBurstTemplate, BuildWinBurst);
     }
 
@@ -79,8 +88,8 @@ public static class CharacterContent
         lock (clipsLock) return clips ??= CharacterClips.Build(rig);
     }
 
-    /// <summary>A character as the arena's templates carry it: skeleton, skinned body, animator and release point.</summary>
-    public static GameObject BuildCharacter(string name, Material skin)
+    /// <summary>A character as the arena's templates carry it: skeleton, skinned body, animator, release point and shooter.</summary>
+    public static GameObject BuildCharacter(string name, Material skin, ShootParam speeds)
     {
         var root = new GameObject(name);
         var bones = CharacterRig.Build(root.Transform);
@@ -109,6 +118,13 @@ public static class CharacterContent
         var release = new GameObject("BallRelease").Transform;
         release.SetParent(root.Transform, false);
         release.LocalPosition = releaseAt;
+
+        var player = root.AddComponent<Player>();
+        player.throwingHand = Find(root, CharacterRig.HandR);
+        player.pointBallForIk = HoldingPose();
+        player.spawnBullPoint = release;
+        player.winParticleSystem = Resources.Load(WinBurstTemplate);
+        player.shootParamSpeed = speeds;
 
         // The court's units are about half a metre.
         root.Transform.LocalScale = new Vector3(CharacterRig.Scale);
