@@ -34,7 +34,10 @@ public class AnimationBenchmarks
         {
             var c = EngineObject.Instantiate(host.Engine.Resources.LoadTemplate(paths[i])!);
             c.Transform.Position = new System.Numerics.Vector3(i * 3f, 0f, -14f);
+            // Animation alone: without its shooter, the throw's release event finds no receiver (and says nothing).
+            EngineObject.Destroy(c.GetComponent<Script.Player>());
             var a = c.GetComponent<Animator>()!;
+            a.LogWarnings = false;
             a.SetIKPosition(AvatarIKGoal.RightHand, hold.RightHandPosition);
             a.SetIKRotation(AvatarIKGoal.RightHand, Rotation.Euler(hold.RightHandRotation));
             a.SetIKPosition(AvatarIKGoal.LeftHand, hold.LeftHandPosition);
