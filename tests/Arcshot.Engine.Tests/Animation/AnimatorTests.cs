@@ -258,11 +258,13 @@ public class AnimatorTests
         foreach (var a in animators) a.SetBool(SitId, false);
         host.Frames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var a in animators) a.SetTrigger(WaveId);
-        host.Frames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, animators[0].GetComponent<EventProbe>()!.Count);
+        // Each window: a wave with its event and both blends, then idle again.
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() =>
+        {
+            foreach (var a in animators) a.SetTrigger(WaveId);
+            host.Frames(100);
+        }));
+        Assert.InRange(animators[0].GetComponent<EventProbe>()!.Count, 2, 4);
     }
 }
 

@@ -67,9 +67,7 @@ public class ParticleSystemTests
         ps.MaxParticles = 100;
         host.Frames(60);
         Assert.Equal(100, ps.ParticleCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(host, 120));
         Assert.True(ps.IsPlaying);
     }
 }

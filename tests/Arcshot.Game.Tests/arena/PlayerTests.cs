@@ -252,6 +252,20 @@ public class PlayerTests
     }
 
     [Fact]
+    public void Two_shooters_holding_their_balls_allocate_nothing_per_frame()
+    {
+        using var court = new Stage();
+        var opponent = EngineObject.Instantiate(Resources.Load(CharacterContent.EnemyTemplate)!).GetComponent<Player>()!;
+        opponent.MoveTo(new Vector3(4f, 0f, -15f));
+        opponent.TargetGoal = court.Target;
+        court.Hold();
+        var ball = court.NewBall();
+        opponent.TakeBall(ball);
+        court.Host.Frames(120);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(court.Host, 120));
+    }
+
+    [Fact]
     public void Destroying_the_ball_in_hand_clears_it_and_without_one_does_nothing()
     {
         using var court = new Stage();
