@@ -46,8 +46,23 @@ public static class CharacterContent
     static readonly Lazy<Mesh> body = new(CharacterBody.Build);
     static readonly Lazy<Material> playerSkin = new(PlayerLook.ToMaterial);
     static readonly Lazy<Material[]> enemySkins = new(() => EnemyLooks.Select(l => l.ToMaterial()).ToArray());
-    static CharacterClips.Set? clips;
-    static readonly object clipsLock = new();
+    // The clips are keyed on a rig of their own, made where it joins no scene: in a template builder,
+    // or on a thread without an engine.
+    static readonly Lazy<CharacterClips.Set> clips = new(() =>
+    {
+        var rig = new GameObject("Rig");
+        CharacterRig.Build(rig.Transform);
+        return CharacterClips.Build(rig.Transform);
+    });
+
+    /// <summary>Makes the shared assets now (body, pictures, clips); start-up runs it in the background.</summary>
+    public static void Prepare()
+    {
+        _ = body.Value;
+        _ = playerSkin.Value;
+        _ = enemySkins.Value;
+        _ = clips.Value;
+    }
 
     /// <summary>The player's skin material.</summary>
     public static Material PlayerSkin => playerSkin.Value;
@@ -82,18 +97,13 @@ public static class CharacterContent
         engine.Resources.RegisterTemplate(WinBurstTemplate, BuildWinBurst);
     }
 
-    /// <summary>The clips and controller, made once on the first character's rig.</summary>
-    static CharacterClips.Set Clips(Transform rig)
-    {
-        lock (clipsLock) return clips ??= CharacterClips.Build(rig);
-    }
 
     /// <summary>A character as the arena's templates carry it: skeleton, skinned body, animator, release point and shooter.</summary>
     public static GameObject BuildCharacter(string name, Material skin, ShootParam speeds)
     {
         var root = new GameObject(name);
         var bones = CharacterRig.Build(root.Transform);
-        var set = Clips(root.Transform);
+        var set = clips.Value;
 
         var bodyObject = new GameObject("Body");
         bodyObject.Transform.SetParent(root.Transform, false);

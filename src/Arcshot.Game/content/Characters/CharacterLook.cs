@@ -41,7 +41,7 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
     {
         var texture = Painter.NewTexture($"Character/{Name}", Size, Size, Color.Black);
         var p = new Painter(texture);
-        void Box((int X, int Y, int W, int H) a, Color c) => p.Fill(_ => true, _ => c, (a.X, a.Y, a.X + a.W, a.Y + a.H));
+        void Box((int X, int Y, int W, int H) a, Color c) => FillRect(texture, a, c);
 
         foreach (Swatch s in Enum.GetValues<Swatch>())
         {
@@ -75,6 +75,23 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
             Box(((int)(s2.X + side * s2.W) - 3, s2.Y, 6, s2.H), Trim);
         return texture;
     }
+
+    // Whole-pixel rectangles need no coverage sampling: write the pixels straight.
+    static void FillRect(Texture t, (int X, int Y, int W, int H) a, Color c)
+    {
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), al = ToByte(c.A);
+        int x0 = Math.Max(0, a.X), y0 = Math.Max(0, a.Y), x1 = Math.Min(t.Width, a.X + a.W), y1 = Math.Min(t.Height, a.Y + a.H);
+        var px = t.Pixels;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = al;
+            }
+        t.MarkChanged();
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 
     static Color Darken(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
