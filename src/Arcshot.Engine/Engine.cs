@@ -57,6 +57,8 @@ public sealed partial class Engine : IDisposable
         Input = new InputState(options.Input);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
+        Animation = new Animation.AnimationSystem(this);
+        AddSystem(Animation);
         Scenes = new SceneSystem(this);
         Resources = new ResourceLibrary(this);
         Records = new Content.RecordLibrary(ContentRoot, Resources);
@@ -81,6 +83,8 @@ public sealed partial class Engine : IDisposable
     public InputState Input { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineRunner Routines { get; }
+    /// <summary>The animators that play in this engine's animation phase.</summary>
+    public Animation.AnimationSystem Animation { get; }
     public SceneSystem Scenes { get; }
     public ResourceLibrary Resources { get; }
     public Tweening.TweenRunner Tweens { get; }

@@ -19,7 +19,12 @@ public static class GameInstaller
     /// Work that needs no engine and may run on another thread while the window opens: drawing the
     /// pictures the first screens show.
     /// </summary>
-    public static void Prepare() => Icons.Prepare();
+    public static void Prepare()
+    {
+        Icons.Prepare();
+        // The shooters' assets are first needed with the court, seconds later: no need to wait for them.
+        _ = Task.Run(Script.Content.Characters.CharacterContent.Prepare);
+    }
 
     /// <summary>Registers everything without opening a scene (tests open what they need).</summary>
     public static void Register(Engine engine)

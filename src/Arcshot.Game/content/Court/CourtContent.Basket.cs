@@ -14,12 +14,10 @@ public static partial class CourtContent
     {
         var root = new GameObject("Arena");
         var arena = root.AddComponent<Script.Arena>();
-        arena.playerPrefab = Resources.Load(PlayerCharacter);
-        arena.enemyPrefab = Resources.Load(EnemyCharacter);
+        arena.playerPrefab = Resources.Load(Characters.CharacterContent.PlayerTemplate);
+        arena.enemyPrefab = Resources.Load(Characters.CharacterContent.EnemyTemplate);
         arena.ballStandPrefab = Resources.Load(BallStand);
-        arena.enemyMaterials.Add(new Material("EnemyRed") { Color = Color.FromHex("#C8322D") });
-        arena.enemyMaterials.Add(new Material("EnemyGreen") { Color = Color.FromHex("#2E9E57") });
-        arena.enemyMaterials.Add(new Material("EnemyPurple") { Color = Color.FromHex("#7A3FC4") });
+        arena.enemyMaterials.AddRange(Characters.CharacterContent.EnemySkins);
 
         // The floor is solid and thick; its look comes from the scenery's floor plane at y = 0.
         var floor = Part("Floor", root.Transform, new Vector3(0, -1f, 0));

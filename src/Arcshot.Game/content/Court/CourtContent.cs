@@ -37,6 +37,7 @@ public static partial class CourtContent
         r.RegisterTemplate(PlayerCharacter, () => BuildCharacter("Player", skinned: false));
         r.RegisterTemplate(EnemyCharacter, () => BuildCharacter("Enemy", skinned: true));
         r.RegisterTemplate(Arena, BuildArena);
+        Characters.CharacterContent.Register(engine); // the arena's shooters
     }
 
     static GameObject Part(string name, Transform parent, Vector3 position, Mesh? mesh = null, Material? material = null)

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Animation;
+using Arcshot.Engine.Hosting;
+using Arcshot.Engine.Rendering;
+using Script.Content.Characters;
+
+namespace Arcshot.Game.Tests.content;
+
+public class CharacterContentTests
+{
+    static GameObject Make(HeadlessHost host, string path)
+    {
+        CharacterContent.Register(host.Engine);
+        return EngineObject.Instantiate(host.Engine.Resources.LoadTemplate(path)!);
+    }
+
+    static Vector3 Local(GameObject c, string bone) => c.Transform.InverseTransformPoint(c.Transform.Find(bone)!.Position);
+
+    [Fact]
+    public void The_throw_lifts_the_ball_above_the_head_and_releases_it_at_the_release_point()
+    {
+        using var host = new HeadlessHost();
+        var c = Make(host, CharacterContent.PlayerTemplate);
+        var animator = c.GetComponent<Animator>()!;
+        host.Frames(10);
+        animator.SetTrigger("Shoot");
+        host.Tick();
+        Assert.Equal("Shoot", animator.CurrentStateName);
+        host.RunUntil(() => animator.CurrentStateTime >= CharacterClips.ReleaseTime - 1e-4f);
+        var hand = Local(c, CharacterRig.HandR);
+        var head = Local(c, CharacterRig.Head);
+        Assert.True(hand.Y > head.Y, $"hand at {hand}, head at {head}");
+        var ball = c.Transform.InverseTransformPoint(c.Transform.Find(CharacterRig.HandR)!.TransformPoint(CharacterRig.BallInRightHand));
+        Assert.True(Vector3.Distance(ball, c.Transform.Find("BallRelease")!.LocalPosition) < 0.03f, $"ball at {ball}");
+    }
+
+    [Fact]
+    public void Both_characters_wear_a_skinned_body_on_every_bone_and_the_opponent_has_skins_of_other_teams()
+    {
+        using var host = new HeadlessHost();
+        var player = Make(host, CharacterContent.PlayerTemplate);
+        var enemy = Make(host, CharacterContent.EnemyTemplate);
+        foreach (var c in new[] { player, enemy })
+        {
+            var body = c.GetComponentInChildren<SkinnedMeshRenderer>(true)!;
+            Assert.Equal(CharacterRig.Bones.Length, body.BoneCount);
+            for (int i = 0; i < body.BoneCount; i++) Assert.Same(c.Transform.Find(CharacterRig.Bones[i].Path), body.GetBone(i));
+            Assert.Equal(body.SharedMesh!.VertexCount, body.SharedMesh.BoneWeights.Length);
+            Assert.NotNull(body.SharedMaterial!.Texture);
+        }
+        Assert.Same(CharacterContent.PlayerSkin, player.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial);
+        Assert.Same(CharacterContent.EnemySkins[0], enemy.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial);
+
+        Assert.True(CharacterContent.EnemySkins.Count >= 4);
+        var jerseys = CharacterContent.EnemyLooks.Select(l => l.Jersey).Append(CharacterContent.PlayerLook.Jersey).ToList();
+        Assert.Equal(jerseys.Count, jerseys.Distinct().Count());
+        Assert.Equal(CharacterContent.EnemySkins.Count, CharacterContent.EnemySkins.Select(m => m.Texture).Distinct().Count());
+
+        // Standing, the character is a tall player: the head's top near 1.93 m, in court units of half a metre.
+        var bounds = player.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMesh!.Bounds;
+        Assert.InRange(bounds.Max.Y, 1.88f, 1.98f);
+        Assert.Equal(CharacterRig.Scale, player.Transform.LocalScale.Y);
+    }
+}
