@@ -1,13 +1,98 @@
+using System.Numerics;
+using Arcshot.Engine.Rendering;
 using Raylib_cs;
+using Camera = Arcshot.Engine.Rendering.Camera;
+using EColor = Arcshot.Engine.Rendering.Color;
+using EngineMaterial = Arcshot.Engine.Rendering.Material;
+using EngineMesh = Arcshot.Engine.Rendering.Mesh;
+using EngineTexture = Arcshot.Engine.Rendering.Texture;
 using GameEngine = Arcshot.Engine.Engine;
+using RColor = Raylib_cs.Color;
 
 namespace Arcshot.Desktop.Rendering;
 
-/// <summary>Draws the 3D objects of the loaded scenes through the active camera.</summary>
-internal sealed class WorldRenderer : IDisposable
+/// <summary>
+/// Draws the 3D objects of the loaded scenes through the main camera: mesh renderers (each sub-mesh
+/// with its material), skinned mesh renderers (baked on the CPU each frame), and sprites, lit by the
+/// first directional light (or a default sun) with a shadow map, ambient light and fog from the
+/// engine's <see cref="RenderSettings"/>. Opaque surfaces draw first; see-through ones and sprites
+/// follow in sorting order, farthest first.
+/// <para>
+/// <b>Space.</b> The engine's world is left-handed (+Z forward) and OpenGL's is right-handed. The
+/// engine's own view and projection matrices already map the world to clip space with x to the right
+/// and y up, which mirrors the depth axis relative to OpenGL's usual set-up; the one thing that
+/// changes is the winding seen on screen: the engine's fronts arrive clockwise, so the renderer culls
+/// OpenGL's "front" faces (and the other side for a mirrored transform).
+/// </para>
+/// Allocates nothing per frame once every mesh and texture in view has been uploaded.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
 {
+    /// <summary>The sun when the scene has no directional light: high, from behind the camera's left.</summary>
+    public static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.42f, -0.78f, 0.46f));
+    static readonly EColor DefaultSunColor = new(1f, 0.96f, 0.9f);
+    /// <summary>Maps the engine's uvs (v up) to OpenGL's texture rows (row 0 at the top).</summary>
+    static readonly Vector4 WholeTexture = new(0f, 1f, 1f, -1f);
+    const int ForgetAfterFrames = 600;
+    const int CullEngineBacks = 0;  // raylib's RL_CULL_FACE_FRONT: OpenGL's counter-clockwise fronts are the engine's backs
+    const int CullEngineFronts = 1; // RL_CULL_FACE_BACK
+
+    static readonly Comparison<OrderedDraw> BackToFront = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
+
     readonly TextureCache textures;
     readonly Action<string> log;
+    readonly EngineMaterial fallbackMaterial = new("Default");
+    readonly Dictionary<EngineMesh, GpuMesh> meshes = new(128);
+    readonly Dictionary<SkinnedMeshRenderer, SkinnedEntry> skinned = new(8);
+    readonly HashSet<EngineMesh> refused = new();
+    readonly Vector3[] viewCorners = new Vector3[8];
+    OrderedDraw[] ordered = new OrderedDraw[64];
+    int orderedCount;
+    CasterDraw[] casters = new CasterDraw[256];
+    int casterCount;
+
+    LitShader? shader;
+    ShadowMap? shadowMap;
+    GpuMesh? quad;
+    EngineMesh? quadSource;
+    bool loaded;
+    long frame;
+
+    // State of the frame being drawn.
+    Frustum frustum;
+    Vector3 cameraPosition;
+    bool shadowsOn;
+    uint boundTexture;
+    int cullFace;
+    Vector4 uvRect;
+
+    sealed class SkinnedEntry
+    {
+        public readonly EngineMesh Baked = new("Baked skin");
+        public readonly GpuMesh Gpu = new();
+        public long LastUsedFrame;
+    }
+
+    enum DrawKind : byte { Mesh, Skinned, Sprite }
+
+    struct OrderedDraw
+    {
+        public Renderer Renderer;
+        public DrawKind Kind;
+        public int SubMesh;
+        public int Order;
+        public float Distance;
+    }
+
+    struct CasterDraw
+    {
+        public GpuMesh Gpu;
+        public EngineMesh Mesh;
+        public Renderer Renderer;
+        public Matrix4x4 Model;
+        public bool Mirrored;
+    }
 
     public WorldRenderer(TextureCache textures, Action<string> log)
     {
@@ -15,10 +100,476 @@ internal sealed class WorldRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>Whether the last frame drew its sun's shadows from the shadow map.</summary>
+    public bool ShadowsDrawn => shadowsOn;
+
     public void Draw(GameEngine engine)
     {
-        Raylib.ClearBackground(new Color(24, 28, 40, 255));
+        frame++;
+        var registry = RenderRegistry.For(engine);
+        var settings = registry.Settings;
+        var camera = registry.MainCamera;
+        Rlgl.DrawRenderBatchActive();
+        Clear(camera, settings);
+        shadowsOn = false;
+        if (camera is null) return;
+        if (!loaded) Load();
+
+        int width = Math.Max(1, Raylib.GetRenderWidth()), height = Math.Max(1, Raylib.GetRenderHeight());
+        float aspect = GameEngine.HasCurrent ? camera.Aspect : (float)width / height;
+        var view = camera.ViewMatrix;
+        var viewProjection = view * camera.GetProjectionMatrix(aspect);
+        frustum = Frustum.From(viewProjection);
+        cameraPosition = camera.Transform.Position;
+
+        BakeSkins(registry);
+        FindSun(registry, out var sunDirection, out var sunColor, out bool sunShadows);
+        if (sunShadows && shadowMap is { IsReady: true })
+            shadowsOn = DrawShadowMap(registry, camera, aspect, sunDirection);
+
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        cullFace = CullEngineBacks;
+        Rlgl.SetCullFace(cullFace);
+
+        var s = shader!;
+        Rlgl.EnableShader(s.Id);
+        LitShader.Set(s.ViewProj, viewProjection);
+        LitShader.Set(s.ViewPos, cameraPosition);
+        LitShader.Set(s.ToSun, -sunDirection);
+        LitShader.Set(s.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
+        var ambient = settings.AmbientLight;
+        LitShader.Set(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        float fogSpan = MathF.Max(settings.FogEnd - settings.FogStart, 1e-3f);
+        LitShader.Set(s.Fog, new Vector4(settings.FogStart, 1f / fogSpan, settings.Fog ? 1f : 0f, 0f));
+        LitShader.Set(s.FogColor, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B));
+        uvRect = WholeTexture;
+        LitShader.Set(s.UvRect, uvRect);
+        LitShader.Set(s.Texture0, 0);
+        LitShader.Set(s.ShadowMap, 1);
+        Rlgl.ActiveTextureSlot(1);
+        if (shadowsOn)
+        {
+            var map = shadowMap!;
+            Rlgl.EnableTexture(map.DepthTexture);
+            LitShader.Set(s.LightViewProj, map.ViewProjection);
+            LitShader.Set(s.ShadowOffset, map.TexelSize * 1.5f);
+            LitShader.Set(s.Shadow, new Vector4(1f, ShadowMap.Size, map.DepthBias, 1f / ShadowMap.Size));
+        }
+        else
+        {
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            LitShader.Set(s.Shadow, Vector4.Zero);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        boundTexture = 0;
+
+        orderedCount = 0;
+        foreach (var r in registry.MeshRenderers) DrawMeshRenderer(r);
+        foreach (var r in registry.SkinnedMeshRenderers) DrawSkin(r);
+        foreach (var r in registry.SpriteRenderers) QueueSprite(r);
+        DrawOrdered();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullEngineFronts);
+
+        if (frame % ForgetAfterFrames == 0) ForgetUnused();
     }
 
-    public void Dispose() { }
+    // ---- Setting up ----
+
+    void Load()
+    {
+        loaded = true;
+        shader = new LitShader(log);
+        shadowMap = new ShadowMap(log);
+        quadSource = Meshes.Quad(1f, 1f);
+        quad = new GpuMesh();
+        quad.Sync(quadSource, dynamic: false);
+    }
+
+    static void Clear(Camera? camera, RenderSettings settings)
+    {
+        switch (camera?.ClearFlags ?? CameraClearFlags.Sky)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(ToRaylib(settings.SkyColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera!.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    static void FindSun(RenderRegistry registry, out Vector3 direction, out EColor color, out bool shadows)
+    {
+        foreach (var light in registry.Lights)
+        {
+            if (light.Type != LightType.Directional) continue;
+            var d = light.Direction;
+            direction = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : DefaultSunDirection;
+            var c = light.Color;
+            color = new EColor(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity);
+            shadows = light.Shadows;
+            return;
+        }
+        direction = DefaultSunDirection;
+        color = DefaultSunColor;
+        shadows = true;
+    }
+
+    // ---- Meshes on the GPU ----
+
+    GpuMesh? GpuFor(EngineMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (!CanDraw(mesh)) return null;
+            gpu = new GpuMesh();
+            meshes.Add(mesh, gpu);
+        }
+        if (gpu.Version != mesh.Version && !CanDraw(mesh)) return null;
+        gpu.Sync(mesh, dynamic: false);
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    bool CanDraw(EngineMesh mesh)
+    {
+        if (mesh.IndexCount == 0 || mesh.SubMeshCount == 0) return false;
+        if (GpuMesh.Fits(mesh)) return true;
+        if (refused.Add(mesh))
+            log($"WorldRenderer >> Mesh [{mesh.Name} has {mesh.VertexCount} vertices, more than the {GpuMesh.MaxVertices} one draw can index; it is not drawn]");
+        return false;
+    }
+
+    void BakeSkins(RenderRegistry registry)
+    {
+        foreach (var r in registry.SkinnedMeshRenderers)
+        {
+            if (r.SharedMesh is not { } source || !CanDraw(source)) continue;
+            if (!skinned.TryGetValue(r, out var entry))
+            {
+                entry = new SkinnedEntry();
+                skinned.Add(r, entry);
+            }
+            r.BakeMesh(entry.Baked);
+            entry.Gpu.SyncPositionsAndNormals(entry.Baked);
+            entry.LastUsedFrame = frame;
+        }
+    }
+
+    SkinnedEntry? BakedFor(SkinnedMeshRenderer r) =>
+        skinned.TryGetValue(r, out var e) && e.LastUsedFrame == frame && e.Baked.IndexCount > 0 ? e : null;
+
+    void ForgetUnused()
+    {
+        foreach (var (mesh, gpu) in meshes)
+        {
+            if (frame - gpu.LastUsedFrame <= ForgetAfterFrames) continue;
+            gpu.Dispose();
+            meshes.Remove(mesh);
+        }
+        foreach (var (r, entry) in skinned)
+        {
+            if (frame - entry.LastUsedFrame <= ForgetAfterFrames) continue;
+            entry.Gpu.Dispose();
+            skinned.Remove(r);
+        }
+        refused.Clear();
+    }
+
+    EngineMaterial MaterialOf(Renderer r, int subMesh) =>
+        (subMesh < r.MaterialCount ? r.GetSharedMaterial(subMesh) : null) ?? fallbackMaterial;
+
+    // ---- Shadows ----
+
+    bool DrawShadowMap(RenderRegistry registry, Camera camera, float aspect, Vector3 sunDirection)
+    {
+        var map = shadowMap!;
+        ViewCorners(camera, aspect, MathF.Min(camera.FarClipPlane, ShadowMap.Distance));
+        map.Begin(sunDirection, viewCorners);
+        casterCount = 0;
+        foreach (var r in registry.MeshRenderers)
+        {
+            if (!r.CastShadows || r.SharedMesh is not { } mesh) continue;
+            var gpu = GpuFor(mesh);
+            if (gpu is null) continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            if (map.Consider(mesh.Bounds.Transform(model))) AddCaster(gpu, mesh, r, model);
+        }
+        foreach (var r in registry.SkinnedMeshRenderers)
+        {
+            if (!r.CastShadows || BakedFor(r) is not { } e) continue;
+            if (map.Consider(e.Baked.Bounds)) AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity);
+        }
+        if (!map.Fit())
+        {
+            ClearCasters();
+            return false;
+        }
+        map.BeginPass();
+        for (int i = 0; i < casterCount; i++)
+        {
+            ref var c = ref casters[i];
+            var subs = c.Mesh.SubMeshes;
+            for (int k = 0; k < subs.Length; k++)
+            {
+                if (MaterialOf(c.Renderer, k).Transparent || subs[k].IndexCount == 0) continue;
+                map.Draw(c.Gpu, subs[k].IndexStart, subs[k].IndexCount, c.Model, c.Mirrored);
+            }
+        }
+        map.EndPass();
+        ClearCasters();
+        return true;
+    }
+
+    void AddCaster(GpuMesh gpu, EngineMesh mesh, Renderer r, in Matrix4x4 model)
+    {
+        if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+        casters[casterCount++] = new CasterDraw { Gpu = gpu, Mesh = mesh, Renderer = r, Model = model, Mirrored = model.GetDeterminant() < 0f };
+    }
+
+    void ClearCasters()
+    {
+        Array.Clear(casters, 0, casterCount);
+        casterCount = 0;
+    }
+
+    /// <summary>The eight corners of the camera's view from its near plane to <paramref name="distance"/> ahead, in world space.</summary>
+    void ViewCorners(Camera camera, float aspect, float distance)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        float near = camera.NearClipPlane;
+        float far = MathF.Max(distance, near + 0.01f);
+        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        for (int i = 0; i < 8; i++)
+        {
+            float z = i < 4 ? near : far;
+            float halfH = camera.Orthographic ? camera.OrthographicSize : z * tan;
+            float halfW = halfH * aspect;
+            var local = new Vector3((i & 1) == 0 ? -halfW : halfW, (i & 2) == 0 ? -halfH : halfH, z);
+            viewCorners[i] = position + Vector3.Transform(local, rotation);
+        }
+    }
+
+    // ---- Drawing ----
+
+    void DrawMeshRenderer(MeshRenderer r)
+    {
+        if (r.SharedMesh is not { } mesh) return;
+        var gpu = GpuFor(mesh);
+        if (gpu is null) return;
+        var model = r.Transform.LocalToWorldMatrix;
+        var bounds = mesh.Bounds.Transform(model);
+        if (!frustum.Intersects(bounds)) return;
+        DrawSubMeshes(gpu, mesh, r, DrawKind.Mesh, model, bounds.Center);
+    }
+
+    void DrawSkin(SkinnedMeshRenderer r)
+    {
+        if (BakedFor(r) is not { } e) return;
+        var bounds = e.Baked.Bounds;
+        if (!frustum.Intersects(bounds)) return;
+        DrawSubMeshes(e.Gpu, e.Baked, r, DrawKind.Skinned, Matrix4x4.Identity, bounds.Center);
+    }
+
+    /// <summary>Draws the opaque sub-meshes now and queues the see-through ones.</summary>
+    void DrawSubMeshes(GpuMesh gpu, EngineMesh mesh, Renderer r, DrawKind kind, in Matrix4x4 model, Vector3 centre)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse)) return;
+        bool placed = false;
+        var subs = mesh.SubMeshes;
+        for (int k = 0; k < subs.Length; k++)
+        {
+            var material = MaterialOf(r, k);
+            if (material.Transparent)
+            {
+                Queue(r, kind, k, centre);
+                continue;
+            }
+            if (!placed)
+            {
+                Place(model, inverse);
+                placed = true;
+            }
+            DrawRun(gpu, subs[k], material.Color, material.Texture, material.Lit, material.Glossiness, r.ReceiveShadows);
+        }
+    }
+
+    void Place(in Matrix4x4 model, in Matrix4x4 inverse)
+    {
+        var s = shader!;
+        LitShader.Set(s.Model, model);
+        // The normal matrix is the inverse transposed; transposing for GLSL's column order undoes the transpose.
+        LitShader.SetColumnMajor(s.Normal, inverse);
+        SetCull(model.GetDeterminant() < 0f ? CullEngineFronts : CullEngineBacks);
+    }
+
+    void DrawRun(GpuMesh gpu, SubMesh run, EColor color, EngineTexture? texture, bool lit, float glossiness, bool receiveShadows)
+    {
+        if (run.IndexCount == 0) return;
+        var s = shader!;
+        LitShader.Set(s.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
+        LitShader.Set(s.Surface, new Vector4(lit ? 1f : 0f, Math.Clamp(glossiness, 0f, 1f), receiveShadows ? 1f : 0f, 0f));
+        BindTexture(texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id);
+        if (Rlgl.EnableVertexArray(gpu.VaoId)) Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+    }
+
+    void BindTexture(uint id)
+    {
+        if (id == boundTexture) return;
+        Rlgl.EnableTexture(id);
+        boundTexture = id;
+    }
+
+    void SetCull(int face)
+    {
+        if (face == cullFace) return;
+        Rlgl.SetCullFace(face);
+        cullFace = face;
+    }
+
+    void SetUvRect(Vector4 value)
+    {
+        if (value == uvRect) return;
+        LitShader.Set(shader!.UvRect, value);
+        uvRect = value;
+    }
+
+    // ---- See-through surfaces and sprites, back to front ----
+
+    void Queue(Renderer r, DrawKind kind, int subMesh, Vector3 centre)
+    {
+        if (orderedCount == ordered.Length) Array.Resize(ref ordered, ordered.Length * 2);
+        ordered[orderedCount++] = new OrderedDraw
+        {
+            Renderer = r,
+            Kind = kind,
+            SubMesh = subMesh,
+            Order = r.SortingOrder,
+            Distance = Vector3.Distance(cameraPosition, centre),
+        };
+    }
+
+    void QueueSprite(SpriteRenderer r)
+    {
+        if (r.Sprite is null || r.Color.A <= 0f) return;
+        var bounds = r.Bounds;
+        if (!frustum.Intersects(bounds)) return;
+        Queue(r, DrawKind.Sprite, 0, bounds.Center);
+    }
+
+    void DrawOrdered()
+    {
+        if (orderedCount == 0) return;
+        ordered.AsSpan(0, orderedCount).Sort(BackToFront);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < orderedCount; i++)
+        {
+            ref var d = ref ordered[i];
+            switch (d.Kind)
+            {
+                case DrawKind.Mesh:
+                {
+                    var r = (MeshRenderer)d.Renderer;
+                    if (r.SharedMesh is not { } mesh || GpuFor(mesh) is not { } gpu) break;
+                    var model = r.Transform.LocalToWorldMatrix;
+                    if (!Matrix4x4.Invert(model, out var inverse)) break;
+                    Place(model, inverse);
+                    DrawMaterialRun(gpu, mesh, r, d.SubMesh);
+                    break;
+                }
+                case DrawKind.Skinned:
+                {
+                    if (BakedFor((SkinnedMeshRenderer)d.Renderer) is not { } e) break;
+                    Place(Matrix4x4.Identity, Matrix4x4.Identity);
+                    DrawMaterialRun(e.Gpu, e.Baked, d.Renderer, d.SubMesh);
+                    break;
+                }
+                case DrawKind.Sprite:
+                    DrawSprite((SpriteRenderer)d.Renderer);
+                    break;
+            }
+        }
+        SetUvRect(WholeTexture);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Array.Clear(ordered, 0, orderedCount);
+        orderedCount = 0;
+    }
+
+    void DrawMaterialRun(GpuMesh gpu, EngineMesh mesh, Renderer r, int subMesh)
+    {
+        var m = MaterialOf(r, subMesh);
+        DrawRun(gpu, mesh.GetSubMesh(subMesh), m.Color, m.Texture, m.Lit, m.Glossiness, r.ReceiveShadows);
+    }
+
+    void DrawSprite(SpriteRenderer r)
+    {
+        var sprite = r.Sprite!;
+        var local = r.LocalBounds;
+        var size = new Vector2(local.Extents.X, local.Extents.Y) * 2f;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(local.Center) * r.Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(model, out var inverse)) return;
+        var s = shader!;
+        LitShader.Set(s.Model, model);
+        LitShader.SetColumnMajor(s.Normal, inverse);
+        Rlgl.DisableBackfaceCulling(); // a sprite shows from both sides
+
+        var rect = WholeTexture;
+        if (sprite.Texture is { } t && sprite.Rect.Width > 0 && sprite.Rect.Height > 0)
+        {
+            var (x, y, w, h) = sprite.Rect;
+            rect = new Vector4((float)x / t.Width, (float)(y + h) / t.Height, (float)w / t.Width, -(float)h / t.Height);
+        }
+        if (r.FlipX) rect = new Vector4(rect.X + rect.Z, rect.Y, -rect.Z, rect.W);
+        if (r.FlipY) rect = new Vector4(rect.X, rect.Y + rect.W, rect.Z, -rect.W);
+        SetUvRect(rect);
+        var q = quadSource!;
+        DrawRun(quad!, q.GetSubMesh(0), r.Color, sprite.Texture, lit: false, 0f, receiveShadows: false);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in meshes.Values) gpu.Dispose();
+        meshes.Clear();
+        foreach (var e in skinned.Values) e.Gpu.Dispose();
+        skinned.Clear();
+        quad?.Dispose();
+        shadowMap?.Dispose();
+        shader?.Dispose();
+        quad = null;
+        shadowMap = null;
+        shader = null;
+        loaded = false;
+    }
 }

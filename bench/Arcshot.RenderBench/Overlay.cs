@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Arcshot.RenderBench;
+
+/// <summary>The UI load over the 3D view, drawn with plain raylib calls by both twins: 30 panels and 12 TTF texts.</summary>
+internal sealed unsafe class Overlay : IDisposable
+{
+    static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+
+    static readonly string[] Texts =
+    {
+        "SCORE 1,240", "BEST 3,880", "ROUND 3 / 5", "TIME 00:42", "x3 COMBO", "PERFECT!",
+        "Level 12", "Coins 2,450", "Shots 18", "Streak 6", "Pause", "Settings",
+    };
+
+    readonly Font font;
+    readonly bool ownFont;
+    // The texts as UTF-8 once, so drawing marshals no strings.
+    readonly sbyte*[] utf8 = new sbyte*[Texts.Length];
+
+    public Overlay()
+    {
+        for (int i = 0; i < Texts.Length; i++)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(Texts[i] + "\0");
+            utf8[i] = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(utf8[i], bytes.Length));
+        }
+        var path = Candidates.FirstOrDefault(File.Exists);
+        if (path is null)
+        {
+            Console.Error.WriteLine("RenderBench: no DejaVu TTF found; texts use raylib's built-in font");
+            font = Raylib.GetFontDefault();
+            return;
+        }
+        font = Raylib.LoadFontEx(path, 32, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ownFont = true;
+    }
+
+    public void Draw(int width, int height)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            int col = i % 10, row = i / 10;
+            var rect = new Rectangle(20 + col * (width - 40) / 10f, row == 0 ? 16 : height - 40 - row * 52, (width - 40) / 10f - 10, 42);
+            Raylib.DrawRectangleRounded(rect, 0.3f, 6, new Color(20, 24, 36, 170 + row * 20));
+        }
+        for (int i = 0; i < Texts.Length; i++)
+        {
+            var pos = new Vector2(28 + (i % 6) * (width - 40) / 6f, i < 6 ? 24 : height - 134);
+            Raylib.DrawTextEx(font, utf8[i], pos, 24, 1, Color.RayWhite);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+        foreach (var p in utf8) System.Runtime.InteropServices.NativeMemory.Free(p);
+    }
+}

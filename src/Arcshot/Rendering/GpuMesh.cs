@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Arcshot.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Arcshot.Desktop.Rendering;
+
+/// <summary>
+/// One engine mesh on the GPU: a raylib mesh (positions, uvs, normals, colours, 16-bit indices) made
+/// with <c>UploadMesh</c>, whose CPU arrays raylib frees on unload. The data goes up as the engine
+/// holds it; the renderer's matrices and face culling do the left-to-right-handed conversion.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    /// <summary>raylib draws with 16-bit indices.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    RMesh mesh;
+    bool uploaded;
+
+    public int Version { get; private set; } = -1;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public uint VaoId => mesh.VaoId;
+    /// <summary>The renderer's frame counter when this mesh was last drawn (for freeing meshes nobody draws any more).</summary>
+    public long LastUsedFrame;
+
+    public static bool Fits(EngineMesh source) => source.VertexCount <= MaxVertices && source.IndexCount > 0;
+
+    /// <summary>Brings the GPU copy up to the engine mesh: in place when the sizes still match, otherwise anew.</summary>
+    public void Sync(EngineMesh source, bool dynamic)
+    {
+        if (uploaded && Version == source.Version) return;
+        if (uploaded && source.VertexCount == VertexCount && source.IndexCount == IndexCount)
+        {
+            Fill(source);
+            UpdateAll();
+        }
+        else
+        {
+            Release();
+            Allocate(source.VertexCount, source.IndexCount);
+            Fill(source);
+            Raylib.UploadMesh(ref mesh, dynamic);
+            uploaded = true;
+        }
+        Version = source.Version;
+    }
+
+    /// <summary>Sends new positions and normals only (a skinned mesh baked again with the same topology).</summary>
+    public void SyncPositionsAndNormals(EngineMesh source)
+    {
+        if (!uploaded || source.VertexCount != VertexCount || source.IndexCount != IndexCount)
+        {
+            Sync(source, dynamic: true);
+            return;
+        }
+        CopyVectors(source.Vertices, mesh.Vertices);
+        if (source.HasNormals) CopyVectors(source.Normals, mesh.Normals);
+        else SmoothNormals(source, mesh.Normals);
+        int bytes = VertexCount * 3 * sizeof(float);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexVertices, mesh.Vertices, bytes, 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexNormals, mesh.Normals, bytes, 0);
+        Version = source.Version;
+    }
+
+    void Allocate(int vertices, int indices)
+    {
+        mesh = default;
+        mesh.VertexCount = vertices;
+        mesh.TriangleCount = indices / 3;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+        VertexCount = vertices;
+        IndexCount = indices;
+    }
+
+    void Fill(EngineMesh source)
+    {
+        int n = source.VertexCount;
+        CopyVectors(source.Vertices, mesh.Vertices);
+        if (source.HasNormals) CopyVectors(source.Normals, mesh.Normals);
+        else SmoothNormals(source, mesh.Normals);
+
+        var uvs = source.Uvs;
+        var uvOut = new Span<Vector2>(mesh.TexCoords, n);
+        if (uvs.Length == n) uvs.CopyTo(uvOut);
+        else uvOut.Clear();
+
+        var colors = source.Colors;
+        var colorOut = new Span<byte>(mesh.Colors, n * 4);
+        if (colors.Length == n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                colorOut[i * 4] = ToByte(c.R);
+                colorOut[i * 4 + 1] = ToByte(c.G);
+                colorOut[i * 4 + 2] = ToByte(c.B);
+                colorOut[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        else colorOut.Fill(255);
+
+        var indices = source.Indices;
+        var indexOut = new Span<ushort>(mesh.Indices, indices.Length);
+        for (int i = 0; i < indices.Length; i++) indexOut[i] = (ushort)indices[i];
+    }
+
+    void UpdateAll()
+    {
+        int v3 = VertexCount * 3 * sizeof(float);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexVertices, mesh.Vertices, v3, 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexTexCoords, mesh.TexCoords, VertexCount * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexNormals, mesh.Normals, v3, 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexColors, mesh.Colors, VertexCount * 4, 0);
+        // Through the array-buffer binding, which no vertex array records.
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexIndices, mesh.Indices, IndexCount * sizeof(ushort), 0);
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    static void CopyVectors(ReadOnlySpan<Vector3> from, float* to) => from.CopyTo(new Span<Vector3>(to, from.Length));
+
+    /// <summary>Normals for a mesh that has none: the area-weighted mean of the faces around each vertex.</summary>
+    static void SmoothNormals(EngineMesh source, float* to)
+    {
+        var result = new Span<Vector3>(to, source.VertexCount);
+        result.Clear();
+        var v = source.Vertices;
+        var idx = source.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            result[a] += face;
+            result[b] += face;
+            result[c] += face;
+        }
+        for (int i = 0; i < result.Length; i++)
+        {
+            float length = result[i].Length();
+            result[i] = length > 1e-20f ? result[i] / length : Vector3.UnitY;
+        }
+    }
+
+    void Release()
+    {
+        if (!uploaded) return;
+        Raylib.UnloadMesh(mesh); // frees the GPU buffers and the CPU arrays
+        mesh = default;
+        uploaded = false;
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Arcshot.Engine.Rendering;
+using Raylib_cs;
+
+namespace Arcshot.Desktop.Rendering;
+
+/// <summary>
+/// The sun's depth map: an orthographic view along the light, fitted each frame to the shadow
+/// casters that can throw a shadow into the camera's view (up to <see cref="Distance"/> ahead),
+/// snapped to whole texels so shadows do not crawl while the camera moves. Casters draw their
+/// back faces into it, which keeps lit surfaces free of self-shadowing.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+    /// <summary>How far ahead of the camera shadows are drawn, in world units.</summary>
+    public const float Distance = 45f;
+
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    readonly Shader depthShader;
+    readonly int mvpLocation;
+    readonly uint framebuffer;
+    readonly uint depthTexture;
+
+    Quaternion lightRotation;
+    Matrix4x4 lightView;
+    Vector3 frustumMin, frustumMax;
+    Vector3 castersMin, castersMax;
+    bool anyCaster;
+
+    public ShadowMap(Action<string> log)
+    {
+        depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        mvpLocation = Raylib.GetShaderLocation(depthShader, "mvp");
+        framebuffer = Rlgl.LoadFramebuffer();
+        depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        IsReady = framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer)
+                  && depthShader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsReady) log("WorldRenderer >> Shadows [no depth framebuffer on this machine; the world draws without shadows]");
+    }
+
+    public bool IsReady { get; }
+    public uint DepthTexture => depthTexture;
+
+    /// <summary>World to the light's clip space for this frame (valid after <see cref="Fit"/> returned true).</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+    /// <summary>The width of one texel in world units.</summary>
+    public float TexelSize { get; private set; }
+    /// <summary>The depth bias (in the map's 0..1 depth) that keeps a surface from shadowing itself.</summary>
+    public float DepthBias { get; private set; }
+
+    /// <summary>Starts a frame: the light's orientation and the part of the camera's view shadows can fall on.</summary>
+    public void Begin(Vector3 lightDirection, ReadOnlySpan<Vector3> viewCorners)
+    {
+        lightRotation = Arcshot.Engine.Mathematics.Rotation.LookRotation(lightDirection);
+        lightView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(lightRotation));
+        frustumMin = new Vector3(float.MaxValue);
+        frustumMax = new Vector3(float.MinValue);
+        foreach (var c in viewCorners)
+        {
+            var p = Vector3.Transform(c, lightView);
+            frustumMin = Vector3.Min(frustumMin, p);
+            frustumMax = Vector3.Max(frustumMax, p);
+        }
+        anyCaster = false;
+        castersMin = new Vector3(float.MaxValue);
+        castersMax = new Vector3(float.MinValue);
+    }
+
+    /// <summary>Whether a caster with these world bounds can shadow the view; if so it widens the map.</summary>
+    public bool Consider(in Bounds world)
+    {
+        var b = world.Transform(lightView);
+        var min = b.Min;
+        var max = b.Max;
+        if (max.X < frustumMin.X || min.X > frustumMax.X || max.Y < frustumMin.Y || min.Y > frustumMax.Y) return false;
+        castersMin = Vector3.Min(castersMin, min);
+        castersMax = Vector3.Max(castersMax, max);
+        anyCaster = true;
+        return true;
+    }
+
+    /// <summary>Fixes the light's view for the frame; false when nothing casts a shadow into the view.</summary>
+    public bool Fit()
+    {
+        if (!anyCaster) return false;
+        var min = Vector3.Max(castersMin, frustumMin);
+        var max = Vector3.Min(castersMax, frustumMax);
+        if (min.X >= max.X || min.Y >= max.Y) return false;
+        // A square window whose side moves in steps of 2 units and whose centre moves in whole
+        // texels: the same scene point lands on the same texel from frame to frame.
+        float side = MathF.Ceiling((MathF.Max(max.X - min.X, max.Y - min.Y) + 1f) / 2f) * 2f;
+        float texel = side / Size;
+        float cx = MathF.Round((min.X + max.X) * 0.5f / texel) * texel;
+        float cy = MathF.Round((min.Y + max.Y) * 0.5f / texel) * texel;
+        float near = castersMin.Z - 1f, far = castersMax.Z + 1f;
+        var projection = new Matrix4x4(
+            2f / side, 0, 0, 0,
+            0, 2f / side, 0, 0,
+            0, 0, 2f / (far - near), 0,
+            -2f * cx / side, -2f * cy / side, -(far + near) / (far - near), 1);
+        ViewProjection = lightView * projection;
+        TexelSize = texel;
+        DepthBias = 1.5f * texel / (far - near);
+        return true;
+    }
+
+    /// <summary>Binds the map as the target and clears it.</summary>
+    public void BeginPass()
+    {
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableShader(depthShader.Id);
+        // Back faces (as the engine winds them) only: raylib's "back" is the engine's front.
+        Rlgl.SetCullFace(1);
+    }
+
+    public void Draw(GpuMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, bool mirrored)
+    {
+        LitShader.Set(mvpLocation, model * ViewProjection);
+        if (mirrored) Rlgl.SetCullFace(0);
+        if (Rlgl.EnableVertexArray(mesh.VaoId)) Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    public void EndPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose()
+    {
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer); // also frees the attached depth texture
+        Raylib.UnloadShader(depthShader);
+    }
+}
