@@ -21,27 +21,36 @@ internal sealed unsafe class Overlay : IDisposable
 
     readonly Font font;
     readonly bool ownFont;
-    // The texts as UTF-8 once, so drawing marshals no strings.
     readonly sbyte*[] utf8 = new sbyte*[Texts.Length];
 
     public Overlay()
     {
-        for (int i = 0; i < Texts.Length; i++)
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(Texts[i] + "\0");
-            utf8[i] = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(utf8[i], bytes.Length));
-        }
+        for (int i = 0; i < Texts.Length; i++) utf8[i] = Utf8(Texts[i]);
+        font = LoadFont(32);
+        ownFont = font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+    }
+
+    /// <summary>A text as a NUL-terminated UTF-8 copy in native memory, so drawing marshals no strings.</summary>
+    public static sbyte* Utf8(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        var p = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(p, bytes.Length));
+        return p;
+    }
+
+    /// <summary>DejaVu Sans baked at a size (raylib's own font when none is installed).</summary>
+    public static Font LoadFont(int size)
+    {
         var path = Candidates.FirstOrDefault(File.Exists);
         if (path is null)
         {
             Console.Error.WriteLine("RenderBench: no DejaVu TTF found; texts use raylib's built-in font");
-            font = Raylib.GetFontDefault();
-            return;
+            return Raylib.GetFontDefault();
         }
-        font = Raylib.LoadFontEx(path, 32, null, 0);
+        var font = Raylib.LoadFontEx(path, size, null, 0);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        ownFont = true;
+        return font;
     }
 
     public void Draw(int width, int height)

@@ -1,48 +1,68 @@
 using System.Diagnostics;
 using System.Globalization;
-using Arcshot.Engine.Rendering;
 using Raylib_cs;
 
 namespace Arcshot.RenderBench;
 
+/// <summary>One side of a comparison: draws (and for the game, ticks) one whole frame, up to the buffer swap.</summary>
+internal interface ITwin
+{
+    string Name { get; }
+    void Frame();
+    void Screenshot(string path);
+}
+
 /// <summary>
-/// Draws the same court-like scene two ways in one run — bare raylib, and engine objects through
-/// the game's <c>WorldRenderer</c> — with the frame cap off, interleaving blocks of frames so drift
-/// on a noisy machine hits both alike. Both twins draw the same UI load with plain raylib calls.
-/// Reports each twin's median and 95th-percentile frame work time (begin drawing to buffer swap)
-/// and the bytes allocated per frame, and the ratio. Run it under Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Arcshot.RenderBench</c>
+/// Frame-work benchmarks under a real window, each a pair of twins drawing the same load in one run
+/// with the frame cap off, interleaved in blocks so drift on a noisy machine hits both alike:
+/// <list type="bullet">
+/// <item><c>game</c>: the game itself booted to its game scene (tick + draw) against a bare-raylib twin
+/// of that scene.</item>
+/// <item><c>court</c>: a court-like load (floor, 60 boxes, a ring of spheres, 200 net strands, two
+/// figures of 15 capsules, a ball, 30 panels, 12 TTF texts) as engine objects drawn by the game's
+/// renderers against bare raylib.</item>
+/// </list>
+/// Reports median, 95th percentile and mean frame work and the bytes allocated per frame, and the
+/// ratios. Run it under Xvfb:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Arcshot.RenderBench -- --load game</c>
 /// </summary>
 public static class Program
 {
-    interface IScene { void Draw(); }
-    sealed class Bare(BareScene scene) : IScene { public void Draw() => scene.Draw(); }
-    sealed class Engine(EngineScene scene) : IScene { public void Draw() => scene.Draw(); }
+    const string UsageText = "usage: RenderBench [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--no-msaa] [--no-shadows] [--screenshots DIR]";
 
     public static int Main(string[] args)
     {
-        int frames = 600, warmup = 120, rounds = 60, width = 1280, height = 720;
+        int frames = 600, warmup = 120, rounds = 20, width = 1280, height = 720;
         bool msaa = true, shadows = true;
+        string load = "both";
         string? shots = null;
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            switch (args[i])
+            for (int i = 0; i < args.Length; i++)
             {
-                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--no-msaa": msaa = false; break;
-                case "--no-shadows": shadows = false; break;
-                case "--screenshots": shots = args[++i]; break;
-                case "--size":
-                    var parts = args[++i].Split('x');
-                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    break;
-                default:
-                    Console.Error.WriteLine("usage: RenderBench [--frames N] [--warmup N] [--rounds N] [--size WxH] [--no-msaa] [--no-shadows] [--screenshots DIR]");
-                    return 2;
+                switch (args[i])
+                {
+                    case "--load": load = args[++i]; break;
+                    case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                    case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                    case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                    case "--no-msaa": msaa = false; break;
+                    case "--no-shadows": shadows = false; break;
+                    case "--screenshots": shots = args[++i]; break;
+                    case "--size":
+                        var parts = args[++i].Split('x');
+                        width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                        height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        break;
+                    default: throw new FormatException(args[i]);
+                }
             }
+            if (load is not ("game" or "court" or "both")) throw new FormatException(load);
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
+        {
+            Console.Error.WriteLine(UsageText);
+            return 2;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -54,89 +74,125 @@ public static class Program
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Arcshot render bench");
         Raylib.SetTargetFPS(0);
-        var sky = new Arcshot.Engine.Rendering.Color(0.55f, 0.7f, 0.86f);
-        var court = new CourtLayout();
-        using var overlay = new Overlay();
-        var bare = new Bare(new BareScene(court, sky));
-        using var engineScene = new EngineScene(court, sky, (width, height), shadows);
-        var engine = new Engine(engineScene);
-
-        var bareTimes = new List<double>(frames);
-        var engineTimes = new List<double>(frames);
-        long bareBytes = 0, engineBytes = 0;
-        Measure(bare, overlay, warmup, null, ref bareBytes);
-        Measure(engine, overlay, warmup, null, ref engineBytes);
-        bareBytes = engineBytes = 0;
-        int perRound = Math.Max(1, frames / rounds);
-        for (int r = 0; r < rounds; r++)
+        Console.WriteLine($"{width}x{height}, MSAA {(msaa ? "4x" : "off")}; {frames} frames per twin in {rounds} interleaved rounds after {warmup} warm-up frames.");
+        Console.WriteLine("Frame work = from the frame's start (tick, for the game) to the end of EndDrawing (buffer swap), frame cap off.");
+        try
         {
-            // Alternate which twin goes first, so neither always follows the other.
-            if (r % 2 == 0)
+            if (load is "game" or "both")
             {
-                Measure(bare, overlay, perRound, bareTimes, ref bareBytes);
-                Measure(engine, overlay, perRound, engineTimes, ref engineBytes);
+                using var bare = new BareGameTwin();
+                using var game = new GameTwin((width, height));
+                Compare("Game scene (sky, floor, header)", bare, game, frames, warmup, rounds, shots, "game");
+                Console.WriteLine($"tick {GameTwin.TickTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / GameTwin.Frames:0.000} ms");
+                Console.WriteLine($"Shadows: {(game.ShadowsDrawn ? "shadow map" : "none drawn (nothing casts)")}");
             }
-            else
+            if (load is "court" or "both")
             {
-                Measure(engine, overlay, perRound, engineTimes, ref engineBytes);
-                Measure(bare, overlay, perRound, bareTimes, ref bareBytes);
+                var court = new CourtLayout();
+                var sky = new Arcshot.Engine.Rendering.Color(0.55f, 0.7f, 0.86f);
+                using var overlay = new Overlay();
+                using var engineScene = new EngineScene(court, sky, (width, height), shadows);
+                var bare = new CourtTwin("(a) bare raylib", new BareScene(court, sky).Draw, overlay);
+                var ours = new CourtTwin("(b) engine objects + WorldRenderer", engineScene.Draw, overlay);
+                Compare("Court-like scene", bare, ours, frames, warmup, rounds, shots, "court");
+                Console.WriteLine($"Shadows: {(shadows ? (engineScene.ShadowsDrawn ? "shadow map" : "asked, not drawn") : "off")}");
             }
         }
-
-        if (shots is not null)
+        finally
         {
-            Directory.CreateDirectory(shots);
-            Screenshot(bare, overlay, Path.Combine(shots, "bare.png"));
-            Screenshot(engine, overlay, Path.Combine(shots, "engine.png"));
+            Raylib.CloseWindow(); // after every GPU resource above is freed
         }
-
-        var a = Stats.Of(bareTimes, bareBytes);
-        var b = Stats.Of(engineTimes, engineBytes);
-        Console.WriteLine();
-        Console.WriteLine($"Court-like scene at {width}x{height}, MSAA {(msaa ? "4x" : "off")}, shadows {(shadows ? (engineScene.ShadowsDrawn ? "shadow map" : "asked, not drawn") : "off")}; " +
-                          $"{bareTimes.Count} frames per twin in {rounds} interleaved rounds after {warmup} warm-up frames; UI (30 panels, 12 TTF texts) drawn by both.");
-        Console.WriteLine("Frame work = BeginDrawing to the end of EndDrawing (buffer swap), frame cap off.");
-        Console.WriteLine();
-        Console.WriteLine("| twin                              | median ms | p95 ms | mean ms | bytes/frame |");
-        Console.WriteLine("|-----------------------------------|----------:|-------:|--------:|------------:|");
-        Row("(a) bare raylib", a);
-        Row("(b) engine objects + WorldRenderer", b);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| ratio b / a                       | {b.Median / a.Median,9:0.00} | {b.P95 / a.P95,6:0.00} | {b.Mean / a.Mean,7:0.00} |             |"));
-        Raylib.CloseWindow();
         return 0;
     }
 
-    static void Row(string name, Stats s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {name,-33} | {s.Median,9:0.00} | {s.P95,6:0.00} | {s.Mean,7:0.00} | {s.BytesPerFrame,11:0.#} |"));
-
-    static void Measure(IScene scene, Overlay overlay, int frames, List<double>? times, ref long bytes)
+    sealed class CourtTwin(string name, Action draw3D, Overlay overlay) : ITwin
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        for (int i = 0; i < frames; i++)
+        public string Name => name;
+
+        public void Frame()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            scene.Draw();
-            overlay.Draw(w, h);
+            draw3D();
+            overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.EndDrawing();
-            long end = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times?.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+        }
+
+        public void Screenshot(string path)
+        {
+            Raylib.BeginDrawing();
+            draw3D();
+            overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Capture(path);
         }
     }
 
-    static void Screenshot(IScene scene, Overlay overlay, string path)
+    /// <summary>Ends the frame being drawn and writes it to a PNG.</summary>
+    public static void Capture(string path)
     {
-        Raylib.BeginDrawing();
-        scene.Draw();
-        overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+    }
+
+    static void Compare(string title, ITwin a, ITwin b, int frames, int warmup, int rounds, string? shots, string label)
+    {
+        var aTimes = new List<double>(frames);
+        var bTimes = new List<double>(frames);
+        long aBytes = 0, bBytes = 0;
+        Measure(a, warmup, null, ref aBytes);
+        Measure(b, warmup, null, ref bBytes);
+        aBytes = bBytes = 0;
+        int perRound = Math.Max(1, frames / Math.Max(1, rounds));
+        for (int r = 0; r < rounds; r++)
+        {
+            // Alternate which twin goes first, so neither always follows the other.
+            if (r % 2 == 0)
+            {
+                Measure(a, perRound, aTimes, ref aBytes);
+                Measure(b, perRound, bTimes, ref bBytes);
+            }
+            else
+            {
+                Measure(b, perRound, bTimes, ref bBytes);
+                Measure(a, perRound, aTimes, ref aBytes);
+            }
+        }
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            a.Screenshot(Path.Combine(shots, $"{label}-bare.png"));
+            b.Screenshot(Path.Combine(shots, $"{label}-ours.png"));
+        }
+
+        var sa = Stats.Of(aTimes, aBytes);
+        var sb = Stats.Of(bTimes, bBytes);
+        Console.WriteLine();
+        Console.WriteLine($"{title}: {aTimes.Count} frames per twin");
+        Console.WriteLine();
+        Console.WriteLine("| twin                                | median ms | p95 ms | mean ms | bytes/frame |");
+        Console.WriteLine("|-------------------------------------|----------:|-------:|--------:|------------:|");
+        Row(a.Name, sa);
+        Row(b.Name, sb);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| ratio b / a                         | {sb.Median / sa.Median,9:0.00} | {sb.P95 / sa.P95,6:0.00} | {sb.Mean / sa.Mean,7:0.00} |             |"));
+    }
+
+    static void Row(string name, Stats s) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {name,-35} | {s.Median,9:0.00} | {s.P95,6:0.00} | {s.Mean,7:0.00} | {s.BytesPerFrame,11:0.#} |"));
+
+    static void Measure(ITwin twin, int frames, List<double>? times, ref long bytes)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            twin.Frame();
+            long end = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            times?.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+        }
     }
 
     readonly record struct Stats(double Median, double P95, double Mean, double BytesPerFrame)

@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
         world = new WorldRenderer(textures, log);
     }
 
+    /// <summary>Whether the last frame drew the sun's shadows from the shadow map.</summary>
+    public bool ShadowsDrawn => world.ShadowsDrawn;
+
     public void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();

@@ -52,7 +52,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     CasterDraw[] casters = new CasterDraw[256];
     int casterCount;
 
-    LitShader? shader;
+    LitShader? shaders;
+    LitShader.Program? program;
     ShadowMap? shadowMap;
     GpuMesh? quad;
     EngineMesh? quadSource;
@@ -66,6 +67,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     uint boundTexture;
     int cullFace;
     Vector4 uvRect;
+    Matrix4x4 viewProjection, model, normalMatrix;
+    int placed;
+    Vector3 toSun, sunLight, ambient, fogColor;
+    Vector4 fog;
+    bool fogOn;
 
     sealed class SkinnedEntry
     {
@@ -135,37 +141,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         cullFace = CullEngineBacks;
         Rlgl.SetCullFace(cullFace);
 
-        var s = shader!;
-        Rlgl.EnableShader(s.Id);
-        LitShader.Set(s.ViewProj, viewProjection);
-        LitShader.Set(s.ViewPos, cameraPosition);
-        LitShader.Set(s.ToSun, -sunDirection);
-        LitShader.Set(s.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
-        var ambient = settings.AmbientLight;
-        LitShader.Set(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        // The per-frame values each program takes on its first use this frame.
+        this.viewProjection = viewProjection;
+        toSun = -sunDirection;
+        sunLight = new Vector3(sunColor.R, sunColor.G, sunColor.B);
+        ambient = new Vector3(settings.AmbientLight.R, settings.AmbientLight.G, settings.AmbientLight.B);
         float fogSpan = MathF.Max(settings.FogEnd - settings.FogStart, 1e-3f);
-        LitShader.Set(s.Fog, new Vector4(settings.FogStart, 1f / fogSpan, settings.Fog ? 1f : 0f, 0f));
-        LitShader.Set(s.FogColor, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B));
-        uvRect = WholeTexture;
-        LitShader.Set(s.UvRect, uvRect);
-        LitShader.Set(s.Texture0, 0);
-        LitShader.Set(s.ShadowMap, 1);
-        Rlgl.ActiveTextureSlot(1);
+        fog = new Vector4(settings.FogStart, 1f / fogSpan, 0f, 0f);
+        fogOn = settings.Fog;
+        fogColor = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
         if (shadowsOn)
         {
-            var map = shadowMap!;
-            Rlgl.EnableTexture(map.DepthTexture);
-            LitShader.Set(s.LightViewProj, map.ViewProjection);
-            LitShader.Set(s.ShadowOffset, map.TexelSize * 1.5f);
-            LitShader.Set(s.Shadow, new Vector4(1f, ShadowMap.Size, map.DepthBias, 1f / ShadowMap.Size));
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
         }
-        else
-        {
-            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-            LitShader.Set(s.Shadow, Vector4.Zero);
-        }
-        Rlgl.ActiveTextureSlot(0);
+        program = null;
         boundTexture = 0;
+        uvRect = WholeTexture;
 
         orderedCount = 0;
         foreach (var r in registry.MeshRenderers) DrawMeshRenderer(r);
@@ -174,11 +167,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawOrdered();
 
         Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
+        if (shadowsOn)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        program = null;
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -193,7 +190,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void Load()
     {
         loaded = true;
-        shader = new LitShader(log);
+        shaders = new LitShader(log);
         shadowMap = new ShadowMap(log);
         quadSource = Meshes.Quad(1f, 1f);
         quad = new GpuMesh();
@@ -422,23 +419,67 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Sets the model matrix for the draws that follow (programs pick it up as they are used).</summary>
     void Place(in Matrix4x4 model, in Matrix4x4 inverse)
     {
-        var s = shader!;
-        LitShader.Set(s.Model, model);
+        this.model = model;
         // The normal matrix is the inverse transposed; transposing for GLSL's column order undoes the transpose.
-        LitShader.SetColumnMajor(s.Normal, inverse);
+        normalMatrix = inverse;
+        placed++;
         SetCull(model.GetDeterminant() < 0f ? CullEngineFronts : CullEngineBacks);
     }
 
     void DrawRun(GpuMesh gpu, SubMesh run, EColor color, EngineTexture? texture, bool lit, float glossiness, bool receiveShadows)
     {
         if (run.IndexCount == 0) return;
-        var s = shader!;
-        LitShader.Set(s.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
-        LitShader.Set(s.Surface, new Vector4(lit ? 1f : 0f, Math.Clamp(glossiness, 0f, 1f), receiveShadows ? 1f : 0f, 0f));
+        var kind = !lit ? SurfaceKind.Unlit : receiveShadows && shadowsOn ? SurfaceKind.LitShadowed : SurfaceKind.Lit;
+        var p = Use(kind);
+        if (p.Placed != placed)
+        {
+            LitShader.Set(p.Model, model);
+            LitShader.SetColumnMajor(p.Normal, normalMatrix);
+            p.Placed = placed;
+        }
+        if (p.Uv != uvRect)
+        {
+            LitShader.Set(p.UvRect, uvRect);
+            p.Uv = uvRect;
+        }
+        LitShader.Set(p.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
+        if (lit)
+        {
+            float gloss = Math.Clamp(glossiness, 0f, 1f);
+            LitShader.Set(p.Surface, new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)));
+        }
         BindTexture(texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id);
         if (Rlgl.EnableVertexArray(gpu.VaoId)) Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+    }
+
+    /// <summary>Makes a program current, giving it this frame's light, fog and camera on its first use in the frame.</summary>
+    LitShader.Program Use(SurfaceKind kind)
+    {
+        var p = shaders!.Get(kind, fogOn);
+        if (p == program) return p;
+        Rlgl.EnableShader(p.Id);
+        program = p;
+        if (p.Frame == frame) return p;
+        p.Frame = frame;
+        LitShader.Set(p.ViewProj, viewProjection);
+        LitShader.Set(p.ViewPos, cameraPosition);
+        LitShader.Set(p.Fog, fog);
+        LitShader.Set(p.FogColor, fogColor);
+        LitShader.Set(p.Texture0, 0);
+        if (kind == SurfaceKind.Unlit) return p;
+        LitShader.Set(p.ToSun, toSun);
+        LitShader.Set(p.SunColor, sunLight);
+        LitShader.Set(p.Ambient, ambient);
+        if (kind != SurfaceKind.LitShadowed) return p;
+        var map = shadowMap!;
+        LitShader.Set(p.ShadowMap, 1);
+        LitShader.Set(p.LightViewProj, map.ViewProjection);
+        LitShader.Set(p.ShadowOffset, map.TexelSize * 1.5f);
+        LitShader.Set(p.Shadow, new Vector4(1f, ShadowMap.Size, map.DepthBias, 1f / ShadowMap.Size));
+        return p;
     }
 
     void BindTexture(uint id)
@@ -453,13 +494,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (face == cullFace) return;
         Rlgl.SetCullFace(face);
         cullFace = face;
-    }
-
-    void SetUvRect(Vector4 value)
-    {
-        if (value == uvRect) return;
-        LitShader.Set(shader!.UvRect, value);
-        uvRect = value;
     }
 
     // ---- See-through surfaces and sprites, back to front ----
@@ -518,7 +552,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
-        SetUvRect(WholeTexture);
+        uvRect = WholeTexture;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Array.Clear(ordered, 0, orderedCount);
@@ -539,9 +573,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (size.X <= 0f || size.Y <= 0f) return;
         var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(local.Center) * r.Transform.LocalToWorldMatrix;
         if (!Matrix4x4.Invert(model, out var inverse)) return;
-        var s = shader!;
-        LitShader.Set(s.Model, model);
-        LitShader.SetColumnMajor(s.Normal, inverse);
+        this.model = model;
+        normalMatrix = inverse;
+        placed++;
         Rlgl.DisableBackfaceCulling(); // a sprite shows from both sides
 
         var rect = WholeTexture;
@@ -552,7 +586,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (r.FlipX) rect = new Vector4(rect.X + rect.Z, rect.Y, -rect.Z, rect.W);
         if (r.FlipY) rect = new Vector4(rect.X, rect.Y + rect.W, rect.Z, -rect.W);
-        SetUvRect(rect);
+        uvRect = rect;
         var q = quadSource!;
         DrawRun(quad!, q.GetSubMesh(0), r.Color, sprite.Texture, lit: false, 0f, receiveShadows: false);
         Rlgl.EnableBackfaceCulling();
@@ -566,10 +600,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         skinned.Clear();
         quad?.Dispose();
         shadowMap?.Dispose();
-        shader?.Dispose();
+        shaders?.Dispose();
         quad = null;
         shadowMap = null;
-        shader = null;
+        shaders = null;
+        program = null;
         loaded = false;
     }
 }
