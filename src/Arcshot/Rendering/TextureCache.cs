@@ -16,6 +16,9 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly ConditionalWeakTable<EngineTexture, Entry> entries = new();
     readonly List<Entry> all = new();
 
+    /// <summary>Counts uploads: each one leaves texture unit 0 unbound, which a caller tracking its binding must know.</summary>
+    public int Uploads { get; private set; }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (entries.TryGetValue(texture, out var e))
@@ -24,6 +27,7 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
+                Uploads++;
             }
             return e.Gpu;
         }
@@ -36,6 +40,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        Uploads++;
         e = new Entry { Gpu = gpu, Version = texture.Version };
         entries.Add(texture, e);
         all.Add(e);

@@ -451,7 +451,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float gloss = Math.Clamp(glossiness, 0f, 1f);
             LitShader.Set(p.Surface, new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)));
         }
-        BindTexture(texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id);
+        BindTexture(texture);
         if (Rlgl.EnableVertexArray(gpu.VaoId)) Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
     }
 
@@ -482,8 +482,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return p;
     }
 
-    void BindTexture(uint id)
+    void BindTexture(EngineTexture? texture)
     {
+        uint id = Rlgl.GetTextureIdDefault();
+        if (texture is not null)
+        {
+            int uploads = textures.Uploads;
+            id = textures.Get(texture).Id;
+            if (textures.Uploads != uploads) boundTexture = 0; // the upload unbound unit 0
+        }
         if (id == boundTexture) return;
         Rlgl.EnableTexture(id);
         boundTexture = id;

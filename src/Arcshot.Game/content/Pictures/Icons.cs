@@ -111,18 +111,25 @@ public static class Icons
         return t;
     }
 
-    /// <summary>A tall strip for the sky dome: deep blue at the top to a warm haze at the horizon.</summary>
+    /// <summary>
+    /// A tall strip for the sky dome, wrapped from pole to pole (its middle row is the horizon): deep
+    /// blue at the top to a warm haze at the horizon, and the haze below it.
+    /// </summary>
     public static Texture DrawSky(int width, int height)
     {
         var t = Painter.NewTexture("sky", width, height);
         var px = t.Pixels;
         var zenith = Color.FromHex("#0B1C3D");
         var mid = Color.FromHex("#2C5C9A");
+        var pale = Color.FromHex("#8DB4DC");
         var horizon = Color.FromHex("#F2A766");
         for (int y = 0; y < height; y++)
         {
             float v = y / (float)(height - 1); // 0 top .. 1 bottom
-            var c = v < 0.55f ? Color.Lerp(zenith, mid, v / 0.55f) : Color.Lerp(mid, horizon, (v - 0.55f) / 0.45f);
+            var c = v < 0.42f ? Color.Lerp(zenith, mid, v / 0.42f)
+                : v < 0.475f ? Color.Lerp(mid, pale, (v - 0.42f) / 0.055f)
+                : v < 0.5f ? Color.Lerp(pale, horizon, (v - 0.475f) / 0.025f)
+                : horizon;
             for (int x = 0; x < width; x++)
             {
                 int i = (y * width + x) * 4;
