@@ -4,15 +4,23 @@ using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Rendering;
+using Arcshot.Engine.UI;
+using Script.Content.Ui;
 
 namespace Arcshot.RenderBench;
 
-/// <summary>The same court as engine objects (mesh renderers, two skinned figures, a sun with shadows), drawn by <see cref="WorldRenderer"/>.</summary>
+/// <summary>
+/// The same court as engine objects (mesh renderers, two skinned figures, a sun with shadows) drawn by
+/// <see cref="WorldRenderer"/>, and the same UI load (30 panels, 12 texts) as a screen canvas of
+/// images and texts drawn by <see cref="UiRenderer"/>.
+/// </summary>
 internal sealed class EngineScene : IDisposable
 {
     readonly HeadlessHost host;
     readonly TextureCache textures = new();
+    readonly Fonts fonts = new(Console.Error.WriteLine);
     readonly WorldRenderer renderer;
+    readonly UiRenderer ui;
 
     public EngineScene(CourtLayout court, Color skyColor, (int Width, int Height) screen, bool shadows)
     {
@@ -20,6 +28,7 @@ internal sealed class EngineScene : IDisposable
         host.Platform.ScreenSize = screen;
         host.Engine.MakeCurrent();
         renderer = new WorldRenderer(textures, Console.Error.WriteLine);
+        ui = new UiRenderer(fonts, textures);
         RenderSettings.For(host.Engine).SkyColor = skyColor;
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
@@ -55,12 +64,41 @@ internal sealed class EngineScene : IDisposable
 
         Add("Ball", sphere, CourtLayout.BallCentre, new Vector3(CourtLayout.BallRadius * 2f),
             new Material("Ball") { Color = CourtLayout.BallColor, Glossiness = 0.5f });
+
+        AddOverlay(screen);
+        host.Tick(); // the canvas lays itself out
+    }
+
+    /// <summary>The overlay's panels and texts (see <see cref="Overlay"/>) as a canvas of engine UI elements.</summary>
+    static void AddOverlay((int Width, int Height) screen)
+    {
+        var canvas = Canvas.Create("Overlay", new Vector2(screen.Width, screen.Height), 0);
+        var topLeft = new Vector2(0f, 1f);
+        for (int i = 0; i < Overlay.PanelCount; i++)
+        {
+            var r = Overlay.Panel(i, screen.Width, screen.Height);
+            var rect = UiFactory.Rect("Panel", canvas.Transform, topLeft, new Vector2(r.X, -r.Y), new Vector2(r.Width, r.Height), topLeft);
+            var c = Overlay.PanelColor(i);
+            UiFactory.Image(rect, new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), cornerRadius: r.Height * 0.15f);
+        }
+        for (int i = 0; i < Overlay.Texts.Length; i++)
+        {
+            var p = Overlay.TextPosition(i, screen.Width, screen.Height);
+            var rect = UiFactory.Rect("Text", canvas.Transform, topLeft, new Vector2(p.X, -p.Y), new Vector2(200f, 24f), topLeft);
+            var text = UiFactory.Text(rect, Overlay.Texts[i], 24f, new Color(0.96f, 0.96f, 0.96f), TextAlign.Left);
+            text.ShadowColor = new Color(0f, 0f, 0f, 0f);
+        }
     }
 
     public Arcshot.Engine.Engine Engine => host.Engine;
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
 
-    public void Draw() => renderer.Draw(host.Engine);
+    /// <summary>The 3D view and the canvas over it.</summary>
+    public void Draw()
+    {
+        renderer.Draw(host.Engine);
+        ui.Draw(host.Engine);
+    }
 
     static void Add(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
     {
@@ -159,6 +197,7 @@ internal sealed class EngineScene : IDisposable
     {
         renderer.Dispose();
         textures.Dispose();
+        fonts.Dispose();
         host.Dispose();
     }
 }

@@ -13,7 +13,9 @@ internal sealed unsafe class Overlay : IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     };
 
-    static readonly string[] Texts =
+    public const int PanelCount = 30;
+
+    public static readonly string[] Texts =
     {
         "SCORE 1,240", "BEST 3,880", "ROUND 3 / 5", "TIME 00:42", "x3 COMBO", "PERFECT!",
         "Level 12", "Coins 2,450", "Shots 18", "Streak 6", "Pause", "Settings",
@@ -55,18 +57,22 @@ internal sealed unsafe class Overlay : IDisposable
 
     public void Draw(int width, int height)
     {
-        for (int i = 0; i < 30; i++)
-        {
-            int col = i % 10, row = i / 10;
-            var rect = new Rectangle(20 + col * (width - 40) / 10f, row == 0 ? 16 : height - 40 - row * 52, (width - 40) / 10f - 10, 42);
-            Raylib.DrawRectangleRounded(rect, 0.3f, 6, new Color(20, 24, 36, 170 + row * 20));
-        }
-        for (int i = 0; i < Texts.Length; i++)
-        {
-            var pos = new Vector2(28 + (i % 6) * (width - 40) / 6f, i < 6 ? 24 : height - 134);
-            Raylib.DrawTextEx(font, utf8[i], pos, 24, 1, Color.RayWhite);
-        }
+        for (int i = 0; i < PanelCount; i++) Raylib.DrawRectangleRounded(Panel(i, width, height), 0.3f, 8, PanelColor(i));
+        for (int i = 0; i < Texts.Length; i++) Raylib.DrawTextEx(font, utf8[i], TextPosition(i, width, height), 24, 0.5f, Color.RayWhite);
     }
+
+    /// <summary>Panel <paramref name="i"/> in top-left pixels: a row of ten along the top, two along the bottom.</summary>
+    public static Rectangle Panel(int i, int width, int height)
+    {
+        int col = i % 10, row = i / 10;
+        return new Rectangle(20 + col * (width - 40) / 10f, row == 0 ? 16 : height - 40 - row * 52, (width - 40) / 10f - 10, 42);
+    }
+
+    public static Color PanelColor(int i) => new(20, 24, 36, 170 + i / 10 * 20);
+
+    /// <summary>The top-left corner of text <paramref name="i"/>: six along the top, six above the bottom panels.</summary>
+    public static Vector2 TextPosition(int i, int width, int height) =>
+        new(28 + (i % 6) * (width - 40) / 6f, i < 6 ? 24 : height - 134);
 
     public void Dispose()
     {

@@ -92,8 +92,13 @@ public static class Program
                 var sky = new Arcshot.Engine.Rendering.Color(0.55f, 0.7f, 0.86f);
                 using var overlay = new Overlay();
                 using var engineScene = new EngineScene(court, sky, (width, height), shadows);
-                var bare = new CourtTwin("(a) bare raylib", new BareScene(court, sky).Draw, overlay);
-                var ours = new CourtTwin("(b) engine objects + WorldRenderer", engineScene.Draw, overlay);
+                var bareScene = new BareScene(court, sky);
+                var bare = new CourtTwin("(a) bare raylib", () =>
+                {
+                    bareScene.Draw();
+                    overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                });
+                var ours = new CourtTwin("(b) engine objects + our renderers", engineScene.Draw);
                 Compare("Court-like scene", bare, ours, frames, warmup, rounds, shots, "court");
                 Console.WriteLine($"Shadows: {(shadows ? (engineScene.ShadowsDrawn ? "shadow map" : "asked, not drawn") : "off")}");
             }
@@ -105,23 +110,21 @@ public static class Program
         return 0;
     }
 
-    sealed class CourtTwin(string name, Action draw3D, Overlay overlay) : ITwin
+    sealed class CourtTwin(string name, Action draw) : ITwin
     {
         public string Name => name;
 
         public void Frame()
         {
             Raylib.BeginDrawing();
-            draw3D();
-            overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            draw();
             Raylib.EndDrawing();
         }
 
         public void Screenshot(string path)
         {
             Raylib.BeginDrawing();
-            draw3D();
-            overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            draw();
             Capture(path);
         }
     }
