@@ -12,7 +12,7 @@ namespace Arcshot.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>How far ahead of the camera shadows are drawn, in world units.</summary>
     public const float Distance = 45f;
 
