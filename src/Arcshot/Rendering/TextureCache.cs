@@ -4,7 +4,7 @@ using EngineTexture = Arcshot.Engine.Rendering.Texture;
 
 namespace Arcshot.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's textures, uploaded once and again only when a texture's version changes.</summary>
+/// <summary>GPU copies of the engine's textures with their mipmaps, uploaded once and again only when a texture's version changes.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     sealed class Entry
@@ -25,25 +25,34 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+                // A new picture needs new mipmap levels too: upload it again whole.
+                Raylib.UnloadTexture(e.Gpu);
+                e.Gpu = Upload(texture);
                 e.Version = texture.Version;
-                Uploads++;
             }
             return e.Gpu;
         }
-        Texture2D gpu;
+        e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        entries.Add(texture, e);
+        all.Add(e);
+        return e.Gpu;
+    }
+
+    /// <summary>
+    /// The picture with its mipmap levels made on the CPU and uploaded together: the GPU's own mipmap
+    /// generation costs a software rasteriser a shader compile (tens of milliseconds) on first use.
+    /// </summary>
+    Texture2D Upload(EngineTexture texture)
+    {
+        Image levels;
         fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref gpu);
+            levels = Raylib.ImageCopy(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib.ImageMipmaps(&levels);
+        var gpu = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Uploads++;
-        e = new Entry { Gpu = gpu, Version = texture.Version };
-        entries.Add(texture, e);
-        all.Add(e);
         return gpu;
     }
 
