@@ -26,7 +26,7 @@ namespace Arcshot.Desktop.Rendering;
 /// </para>
 /// Allocates nothing per frame once every mesh and texture in view has been uploaded.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     /// <summary>The sun when the scene has no directional light: high, from behind the camera's left.</summary>
     public static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.42f, -0.78f, 0.46f));
@@ -302,79 +302,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     EngineMaterial MaterialOf(Renderer r, int subMesh) =>
         (subMesh < r.MaterialCount ? r.GetSharedMaterial(subMesh) : null) ?? fallbackMaterial;
 
-    // ---- Shadows ----
-
-    bool DrawShadowMap(RenderRegistry registry, Camera camera, float aspect, Vector3 sunDirection)
-    {
-        var map = shadowMap!;
-        ViewCorners(camera, aspect, MathF.Min(camera.FarClipPlane, ShadowMap.Distance));
-        map.Begin(sunDirection, viewCorners);
-        casterCount = 0;
-        foreach (var r in registry.MeshRenderers)
-        {
-            if (!r.CastShadows || r.SharedMesh is not { } mesh) continue;
-            var gpu = GpuFor(mesh);
-            if (gpu is null) continue;
-            var model = r.Transform.LocalToWorldMatrix;
-            if (map.Consider(mesh.Bounds.Transform(model))) AddCaster(gpu, mesh, r, model);
-        }
-        foreach (var r in registry.SkinnedMeshRenderers)
-        {
-            if (!r.CastShadows || BakedFor(r) is not { } e) continue;
-            if (map.Consider(e.Baked.Bounds)) AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity);
-        }
-        if (!map.Fit())
-        {
-            ClearCasters();
-            return false;
-        }
-        map.BeginPass();
-        for (int i = 0; i < casterCount; i++)
-        {
-            ref var c = ref casters[i];
-            var subs = c.Mesh.SubMeshes;
-            for (int k = 0; k < subs.Length; k++)
-            {
-                if (MaterialOf(c.Renderer, k).Transparent || subs[k].IndexCount == 0) continue;
-                map.Draw(c.Gpu, subs[k].IndexStart, subs[k].IndexCount, c.Model, c.Mirrored);
-            }
-        }
-        map.EndPass();
-        ClearCasters();
-        return true;
-    }
-
-    void AddCaster(GpuMesh gpu, EngineMesh mesh, Renderer r, in Matrix4x4 model)
-    {
-        if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
-        casters[casterCount++] = new CasterDraw { Gpu = gpu, Mesh = mesh, Renderer = r, Model = model, Mirrored = model.GetDeterminant() < 0f };
-    }
-
-    void ClearCasters()
-    {
-        Array.Clear(casters, 0, casterCount);
-        casterCount = 0;
-    }
-
-    /// <summary>The eight corners of the camera's view from its near plane to <paramref name="distance"/> ahead, in world space.</summary>
-    void ViewCorners(Camera camera, float aspect, float distance)
-    {
-        var t = camera.Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
-        float near = camera.NearClipPlane;
-        float far = MathF.Max(distance, near + 0.01f);
-        float tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        for (int i = 0; i < 8; i++)
-        {
-            float z = i < 4 ? near : far;
-            float halfH = camera.Orthographic ? camera.OrthographicSize : z * tan;
-            float halfW = halfH * aspect;
-            var local = new Vector3((i & 1) == 0 ? -halfW : halfW, (i & 2) == 0 ? -halfH : halfH, z);
-            viewCorners[i] = position + Vector3.Transform(local, rotation);
-        }
-    }
-
     // ---- Drawing ----
 
     void DrawMeshRenderer(MeshRenderer r)
@@ -501,102 +428,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (face == cullFace) return;
         Rlgl.SetCullFace(face);
         cullFace = face;
-    }
-
-    // ---- See-through surfaces and sprites, back to front ----
-
-    void Queue(Renderer r, DrawKind kind, int subMesh, Vector3 centre)
-    {
-        if (orderedCount == ordered.Length) Array.Resize(ref ordered, ordered.Length * 2);
-        ordered[orderedCount++] = new OrderedDraw
-        {
-            Renderer = r,
-            Kind = kind,
-            SubMesh = subMesh,
-            Order = r.SortingOrder,
-            Distance = Vector3.Distance(cameraPosition, centre),
-        };
-    }
-
-    void QueueSprite(SpriteRenderer r)
-    {
-        if (r.Sprite is null || r.Color.A <= 0f) return;
-        var bounds = r.Bounds;
-        if (!frustum.Intersects(bounds)) return;
-        Queue(r, DrawKind.Sprite, 0, bounds.Center);
-    }
-
-    void DrawOrdered()
-    {
-        if (orderedCount == 0) return;
-        ordered.AsSpan(0, orderedCount).Sort(BackToFront);
-        Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < orderedCount; i++)
-        {
-            ref var d = ref ordered[i];
-            switch (d.Kind)
-            {
-                case DrawKind.Mesh:
-                {
-                    var r = (MeshRenderer)d.Renderer;
-                    if (r.SharedMesh is not { } mesh || GpuFor(mesh) is not { } gpu) break;
-                    var model = r.Transform.LocalToWorldMatrix;
-                    if (!Matrix4x4.Invert(model, out var inverse)) break;
-                    Place(model, inverse);
-                    DrawMaterialRun(gpu, mesh, r, d.SubMesh);
-                    break;
-                }
-                case DrawKind.Skinned:
-                {
-                    if (BakedFor((SkinnedMeshRenderer)d.Renderer) is not { } e) break;
-                    Place(Matrix4x4.Identity, Matrix4x4.Identity);
-                    DrawMaterialRun(e.Gpu, e.Baked, d.Renderer, d.SubMesh);
-                    break;
-                }
-                case DrawKind.Sprite:
-                    DrawSprite((SpriteRenderer)d.Renderer);
-                    break;
-            }
-        }
-        uvRect = WholeTexture;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Array.Clear(ordered, 0, orderedCount);
-        orderedCount = 0;
-    }
-
-    void DrawMaterialRun(GpuMesh gpu, EngineMesh mesh, Renderer r, int subMesh)
-    {
-        var m = MaterialOf(r, subMesh);
-        DrawRun(gpu, mesh.GetSubMesh(subMesh), m.Color, m.Texture, m.Lit, m.Glossiness, r.ReceiveShadows);
-    }
-
-    void DrawSprite(SpriteRenderer r)
-    {
-        var sprite = r.Sprite!;
-        var local = r.LocalBounds;
-        var size = new Vector2(local.Extents.X, local.Extents.Y) * 2f;
-        if (size.X <= 0f || size.Y <= 0f) return;
-        var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(local.Center) * r.Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(model, out var inverse)) return;
-        this.model = model;
-        normalMatrix = inverse;
-        placed++;
-        Rlgl.DisableBackfaceCulling(); // a sprite shows from both sides
-
-        var rect = WholeTexture;
-        if (sprite.Texture is { } t && sprite.Rect.Width > 0 && sprite.Rect.Height > 0)
-        {
-            var (x, y, w, h) = sprite.Rect;
-            rect = new Vector4((float)x / t.Width, (float)(y + h) / t.Height, (float)w / t.Width, -(float)h / t.Height);
-        }
-        if (r.FlipX) rect = new Vector4(rect.X + rect.Z, rect.Y, -rect.Z, rect.W);
-        if (r.FlipY) rect = new Vector4(rect.X, rect.Y + rect.W, rect.Z, -rect.W);
-        uvRect = rect;
-        var q = quadSource!;
-        DrawRun(quad!, q.GetSubMesh(0), r.Color, sprite.Texture, lit: false, 0f, receiveShadows: false);
-        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
