@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Arcshot.Desktop.Rendering;
 using Arcshot.Engine.Hosting;
@@ -32,12 +33,17 @@ internal sealed class GameTwin : ITwin, IDisposable
     public string Name => "(b) the game: tick + SceneRenderer";
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
 
-    public static long TickTicks, Frames;
+    long tickTime, frames;
+
+    /// <summary>The mean time of the game's own update (the tick), without drawing, over every frame so far.</summary>
+    public double MeanTickMilliseconds => frames == 0 ? 0 : tickTime * 1000.0 / Stopwatch.Frequency / frames;
+
     public void Frame()
     {
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         host.Tick();
-        TickTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t; Frames++;
+        tickTime += Stopwatch.GetTimestamp() - start;
+        frames++;
         renderer.Draw(null);
     }
 

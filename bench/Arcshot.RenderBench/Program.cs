@@ -83,7 +83,7 @@ public static class Program
                 using var bare = new BareGameTwin();
                 using var game = new GameTwin((width, height));
                 Compare("Game scene (sky, floor, header)", bare, game, frames, warmup, rounds, shots, "game");
-                Console.WriteLine($"tick {GameTwin.TickTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / GameTwin.Frames:0.000} ms");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Of the game's frame, its update (tick) took {game.MeanTickMilliseconds:0.000} ms on average."));
                 Console.WriteLine($"Shadows: {(game.ShadowsDrawn ? "shadow map" : "none drawn (nothing casts)")}");
             }
             if (load is "court" or "both")
