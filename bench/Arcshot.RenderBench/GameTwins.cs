@@ -28,6 +28,7 @@ internal sealed class GameTwin : ITwin, IDisposable
         for (int i = 0; i < 1200 && host.Engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
         if (host.Engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");
+        tickTime = frames = 0; // the scene's own frames from here on
     }
 
     public string Name => "(b) the game: tick + SceneRenderer";
