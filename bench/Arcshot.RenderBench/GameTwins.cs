@@ -1,48 +1,61 @@
 using System.Diagnostics;
 using System.Numerics;
 using Arcshot.Desktop.Rendering;
-using Arcshot.Engine.Hosting;
+using Arcshot.Desktop;
+using Arcshot.Engine.Audio;
+using Arcshot.Engine.Platform;
+using Arcshot.Engine.Storage;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Arcshot.RenderBench;
 
 /// <summary>
-/// The real game in this process, booted to its game scene on a headless host (in-memory store,
-/// frame clock), each frame ticked and drawn by the desktop's <see cref="SceneRenderer"/>: the work of
-/// one frame of the game as the program does it.
+/// The real game in this process, booted to its game scene on the desktop's own input and platform
+/// services (with an in-memory store, silent sound and local analytics), each frame ticked by 1/60 s
+/// and drawn by the desktop's <see cref="SceneRenderer"/>: the work of one frame as the program does it.
 /// </summary>
 internal sealed class GameTwin : ITwin, IDisposable
 {
-    readonly HeadlessHost host;
+    const float FrameSeconds = 1f / 60f;
+    readonly Arcshot.Engine.Engine engine;
     readonly SceneRenderer renderer;
+    long tickTime, frames;
 
-    public GameTwin((int Width, int Height) screen)
+    public GameTwin()
     {
-        host = new HeadlessHost(seed: 1);
-        host.Platform.ScreenSize = screen;
-        host.Engine.MakeCurrent();
+        var clock = new SystemClock();
+        engine = new Arcshot.Engine.Engine(new Arcshot.Engine.EngineOptions
+        {
+            Store = new MemorySettingsStore(),
+            Clock = clock,
+            Analytics = new MemoryAnalyticsClient(),
+            Notifications = new MemoryLocalNotifications(clock),
+            Random = new SeededRandom(1),
+            Input = new RaylibInput(),
+            Platform = new DesktopPlatform(Path.GetTempPath(), Console.Error.WriteLine),
+            Audio = new SilentAudioBackend(),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
         Script.GameInstaller.Prepare();
-        Script.GameInstaller.Install(host.Engine, new Script.LaunchInfo());
-        renderer = new SceneRenderer(host.Engine, Console.Error.WriteLine);
-        for (int i = 0; i < 1200 && host.Engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
-        if (host.Engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
+        Script.GameInstaller.Install(engine, new Script.LaunchInfo());
+        renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        for (int i = 0; i < 1200 && engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
+        if (engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");
         tickTime = frames = 0; // the scene's own frames from here on
     }
 
+    /// <summary>The mean time of the game's own update (the tick), without drawing, over the game scene's frames so far.</summary>
+    public double MeanTickMilliseconds => frames == 0 ? 0 : tickTime * 1000.0 / Stopwatch.Frequency / frames;
+
     public string Name => "(b) the game: tick + SceneRenderer";
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
-
-    long tickTime, frames;
-
-    /// <summary>The mean time of the game's own update (the tick), without drawing, over every frame so far.</summary>
-    public double MeanTickMilliseconds => frames == 0 ? 0 : tickTime * 1000.0 / Stopwatch.Frequency / frames;
 
     public void Frame()
     {
         long start = Stopwatch.GetTimestamp();
-        host.Tick();
+        engine.Tick(FrameSeconds);
         tickTime += Stopwatch.GetTimestamp() - start;
         frames++;
         renderer.Draw(null);
@@ -50,14 +63,15 @@ internal sealed class GameTwin : ITwin, IDisposable
 
     public void Screenshot(string path)
     {
-        host.Tick();
+        engine.Tick(FrameSeconds);
         renderer.Draw(path);
     }
 
     public void Dispose()
     {
+        engine.Shutdown();
+        engine.Dispose();
         renderer.Dispose();
-        host.Dispose();
     }
 }
 
