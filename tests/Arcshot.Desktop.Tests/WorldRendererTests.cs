@@ -30,6 +30,7 @@ public class WorldRendererTests
     {
         public readonly HeadlessHost Host = new();
         public readonly Camera Camera;
+        public readonly MeshRenderer Red;
 
         public Scene()
         {
@@ -49,7 +50,7 @@ public class WorldRendererTests
             light.Shadows = true;
 
             Add("Floor", Meshes.Plane(20f, 20f), Vector3.Zero, Vector3.One, new Material("Floor") { Color = new EColor(0.6f, 0.6f, 0.6f), Glossiness = 0f });
-            Add("Red", Meshes.Cube(), new Vector3(1.5f, 0.5f, 0f), Vector3.One, new Material("Red") { Color = new EColor(0.9f, 0.1f, 0.1f), Glossiness = 0f });
+            Red = Add("Red", Meshes.Cube(), new Vector3(1.5f, 0.5f, 0f), Vector3.One, new Material("Red") { Color = new EColor(0.9f, 0.1f, 0.1f), Glossiness = 0f });
             // Mirrored: its winding is reversed, so the renderer must flip face culling for it.
             Add("Green", Meshes.Cube(), new Vector3(-1.5f, 0.5f, 0f), new Vector3(-1f, 1f, 1f), new Material("Green") { Color = new EColor(0.1f, 0.8f, 0.1f), Glossiness = 0f });
 
@@ -148,6 +149,24 @@ public class WorldRendererTests
             finally
             {
                 Raylib.UnloadImage(shot);
+            }
+
+            // Moving a caster redraws the sun's map: the red cube's old shadow is gone.
+            var oldShadow = scene.Camera.WorldToScreenPoint(new Vector3(2.5f, 0f, -1f));
+            var openFloor = scene.Camera.WorldToScreenPoint(new Vector3(0f, 0f, -3f));
+            scene.Red.Transform.Position += new Vector3(0f, 0f, 3f);
+            scene.Host.Tick();
+            Frame(renderer, scene);
+            var moved = Capture(renderer, scene);
+            try
+            {
+                var there = Average(moved, (int)oldShadow.X, Height - 1 - (int)oldShadow.Y, 2);
+                var open = Average(moved, (int)openFloor.X, Height - 1 - (int)openFloor.Y, 2);
+                Assert.True(Math.Abs(there.R + there.G + there.B - (open.R + open.G + open.B)) < 30, $"where the shadow was {there}, open floor {open}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(moved);
             }
         }
         finally

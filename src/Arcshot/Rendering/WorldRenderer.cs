@@ -98,6 +98,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public Renderer Renderer;
         public Matrix4x4 Model;
         public bool Mirrored;
+        public uint Opaque;
     }
 
     public WorldRenderer(TextureCache textures, Action<string> log)
@@ -441,6 +442,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         shaders?.Dispose();
         quad = null;
         shadowMap = null;
+        drawnCasterCount = -1;
         shaders = null;
         program = null;
         loaded = false;
