@@ -4,6 +4,7 @@ using Arcshot.Desktop.Rendering;
 using Arcshot.Desktop;
 using Arcshot.Engine.Audio;
 using Arcshot.Engine.Platform;
+using Arcshot.Engine.Rendering;
 using Arcshot.Engine.Storage;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -43,12 +44,14 @@ internal sealed class GameTwin : ITwin, IDisposable
         for (int i = 0; i < 1200 && engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
         if (engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");
+        for (int i = 0; i < 30; i++) Frame(); // its objects' first frames (starts, first layouts) behind it
         tickTime = frames = 0; // the scene's own frames from here on
     }
 
     /// <summary>The mean time of the game's own update (the tick), without drawing, over the game scene's frames so far.</summary>
     public double MeanTickMilliseconds => frames == 0 ? 0 : tickTime * 1000.0 / Stopwatch.Frequency / frames;
 
+    public Arcshot.Engine.Engine Engine => engine;
     public string Name => "(b) the game: tick + SceneRenderer";
     public bool ShadowsDrawn => renderer.ShadowsDrawn;
 
@@ -76,26 +79,78 @@ internal sealed class GameTwin : ITwin, IDisposable
 }
 
 /// <summary>
-/// The game scene drawn with raylib's own calls: a turning textured sky sphere seen from inside, a
-/// 40 m floor, and a header of three rounded chips with an icon and a number each and a gauge.
+/// The game scene drawn with raylib's own calls: every mesh the game's scene shows (as it stands once
+/// the scene is up: sky, floor, court, figures) uploaded by raylib and drawn with its default shader
+/// and a colour, unlit and without shadows, through the same camera; then a header of three rounded
+/// chips with an icon and a number each and a gauge.
 /// </summary>
 internal sealed unsafe class BareGameTwin : ITwin, IDisposable
 {
-    static readonly Vector3 CameraPosition = new(0f, 2.2f, 7.5f); // the game's (0, 2.2, −7.5), Z mirrored
-    readonly Raylib_cs.Model sky;
-    readonly Texture2D skyTexture, icon;
+    readonly record struct Draw(GpuMesh Mesh, int Material, Matrix4x4 Transform);
+
+    readonly List<Draw> draws = new();
+    readonly List<Raylib_cs.Material> materials = new();
+    readonly List<Texture2D> textures = new();
+    readonly List<GpuMesh> meshes = new();
+    readonly Texture2D icon;
     readonly Font font;
     readonly sbyte*[] labels = new sbyte*[3];
-    Camera3D camera = new(CameraPosition, new Vector3(0f, 2.4f, -4f), Vector3.UnitY, 55f, CameraProjection.Perspective);
-    float turn;
+    Camera3D camera;
 
-    public BareGameTwin()
+    public BareGameTwin(Arcshot.Engine.Engine engine)
     {
-        var skyPicture = Script.Content.Pictures.Icons.DrawSky(8, 256);
-        fixed (byte* p = skyPicture.Pixels)
-            skyTexture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = 8, Height = 256, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        sky = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(180f, 16, 32));
-        Raylib.SetMaterialTexture(ref sky, 0, MaterialMapIndex.Albedo, ref skyTexture);
+        var registry = RenderRegistry.For(engine);
+        var cam = registry.MainCamera ?? throw new InvalidOperationException("the game scene has no camera");
+        var t = cam.Transform;
+        camera = new Camera3D(Mirror(t.Position), Mirror(t.Position + t.Forward), Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+        var uploaded = new Dictionary<Arcshot.Engine.Rendering.Mesh, GpuMesh>();
+        var byLook = new Dictionary<(Arcshot.Engine.Rendering.Color, Arcshot.Engine.Rendering.Texture?), int>();
+        foreach (var r in registry.MeshRenderers)
+            if (r.SharedMesh is { IndexCount: > 0 } mesh) Add(mesh, r, r.Transform.LocalToWorldMatrix);
+        foreach (var r in registry.SkinnedMeshRenderers)
+        {
+            if (r.SharedMesh is null) continue;
+            var baked = new Arcshot.Engine.Rendering.Mesh("Baked skin");
+            r.BakeMesh(baked); // in world space
+            if (baked.IndexCount > 0) Add(baked, r, Matrix4x4.Identity);
+        }
+
+        void Add(Arcshot.Engine.Rendering.Mesh mesh, Renderer r, Matrix4x4 model)
+        {
+            if (!GpuMesh.Fits(mesh)) return;
+            if (!uploaded.TryGetValue(mesh, out var gpu))
+            {
+                gpu = new GpuMesh();
+                gpu.Sync(mesh, dynamic: false);
+                uploaded.Add(mesh, gpu);
+                meshes.Add(gpu);
+            }
+            var m = r.MaterialCount > 0 ? r.GetSharedMaterial(0) : null;
+            var look = (m?.Color ?? Arcshot.Engine.Rendering.Color.White, m?.Texture);
+            if (!byLook.TryGetValue(look, out int index))
+            {
+                var material = Raylib.LoadMaterialDefault();
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Item1);
+                if (look.Item2 is { } picture)
+                {
+                    Image image;
+                    fixed (byte* p = picture.Pixels)
+                        image = Raylib.ImageCopy(new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                    Raylib.ImageFlipVertical(&image); // raylib reads v as rows from the top; the engine's v runs up
+                    var texture = Raylib.LoadTextureFromImage(image);
+                    Raylib.UnloadImage(image);
+                    textures.Add(texture);
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                }
+                index = materials.Count;
+                materials.Add(material);
+                byLook.Add(look, index);
+            }
+            // raylib is right-handed: the engine's row-vector model matrix, transposed to raylib's
+            // column vectors, then mirrored in Z.
+            draws.Add(new Draw(gpu, index, Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(model)));
+        }
+
         var iconImage = Raylib.GenImageGradientRadial(128, 128, 0.5f, new RColor(255, 200, 40, 255), new RColor(0, 0, 0, 0));
         icon = Raylib.LoadTextureFromImage(iconImage);
         Raylib.UnloadImage(iconImage);
@@ -104,29 +159,35 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
         for (int i = 0; i < texts.Length; i++) labels[i] = Overlay.Utf8(texts[i]);
     }
 
+    static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    static RColor ToRaylib(Arcshot.Engine.Rendering.Color c) =>
+        new((byte)(c.R * 255f + 0.5f), (byte)(c.G * 255f + 0.5f), (byte)(c.B * 255f + 0.5f), (byte)(c.A * 255f + 0.5f));
+
     public string Name => "(a) bare raylib twin";
 
     public void Frame()
     {
         Raylib.BeginDrawing();
-        Draw();
+        DrawFrame();
         Raylib.EndDrawing();
     }
 
-    void Draw()
+    void DrawFrame()
     {
         Raylib.ClearBackground(new RColor(48, 77, 120, 255));
         Raylib.BeginMode3D(camera);
-        turn += 0.01f;
-        Rlgl.DisableBackfaceCulling(); // the sky is seen from inside
-        Raylib.DrawModelEx(sky, Vector3.Zero, Vector3.UnitY, turn, Vector3.One, RColor.White);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.DrawPlane(Vector3.Zero, new Vector2(40f, 40f), new RColor(201, 142, 88, 255));
+        // Mirroring turned the engine's clockwise fronts into raylib's backs.
+        Rlgl.SetCullFace(0);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws);
+        var looks = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(materials);
+        foreach (ref readonly var d in span) Raylib.DrawMesh(d.Mesh.RaylibMesh, looks[d.Material], d.Transform);
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
 
         var panel = new RColor(24, 34, 60, 235);
-        float[] xs = [20f, 225f, 430f];
-        float[] widths = [190f, 190f, 220f];
+        ReadOnlySpan<float> xs = [20f, 225f, 430f];
+        ReadOnlySpan<float> widths = [190f, 190f, 220f];
         for (int i = 0; i < 3; i++)
         {
             Raylib.DrawRectangleRounded(new Rectangle(xs[i], 22, widths[i], 52), 1f, 8, panel);
@@ -147,14 +208,15 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
     public void Screenshot(string path)
     {
         Raylib.BeginDrawing();
-        Draw();
+        DrawFrame();
         Program.Capture(path);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadModel(sky); // not its material's texture
-        Raylib.UnloadTexture(skyTexture);
+        foreach (var m in meshes) m.Dispose();
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        foreach (var m in materials) Raylib.MemFree(m.Maps); // the default material's maps; its shader is raylib's own
         Raylib.UnloadTexture(icon);
         Raylib.UnloadFont(font);
         foreach (var p in labels) System.Runtime.InteropServices.NativeMemory.Free(p);

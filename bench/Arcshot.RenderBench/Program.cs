@@ -80,9 +80,9 @@ public static class Program
         {
             if (load is "game" or "both")
             {
-                using var bare = new BareGameTwin();
                 using var game = new GameTwin();
-                Compare("Game scene (sky, floor, header)", bare, game, frames, warmup, rounds, shots, "game");
+                using var bare = new BareGameTwin(game.Engine);
+                Compare("Game scene (sky, floor, court, header)", bare, game, frames, warmup, rounds, shots, "game");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Of the game's frame, its update (tick) took {game.MeanTickMilliseconds:0.000} ms on average."));
                 Console.WriteLine($"Shadows: {(game.ShadowsDrawn ? "shadow map" : "none drawn (nothing casts)")}");
             }
