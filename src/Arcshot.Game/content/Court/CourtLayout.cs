@@ -24,12 +24,12 @@ public static class CourtLayout
     public const float BallRadius = 0.3f;
 
     /// <summary>
-    /// Depth of the goal slab's centre below the ring's plane. Its top lies 0.36 under the plane, so a ball
+    /// Depth of the goal slab's centre below the ring's plane. Its top lies 0.32 under the plane, so a ball
     /// reaches it only once its centre is below the plane inside the hoop: past the ring's widest, where
     /// a touch of the ring pushes it further down. A ball rattling in the hoop with its centre still above
     /// the plane can spin out, and must not have scored.
     /// </summary>
-    public const float GoalZoneDepth = 0.40f;
+    public const float GoalZoneDepth = 0.36f;
     public const float GoalZoneThickness = 0.08f;
 
     /// <summary>
@@ -37,7 +37,7 @@ public static class CourtLayout
     /// axis and the slab reaches R − tube − ball + 0.12 sideways; a ball that clears the ring outside and
     /// carries on under it at 45° stays outside the slab's corner (half-width·√2 + ball).
     /// </summary>
-    public const float GoalZoneHalfWidth = 0.36f;
+    public const float GoalZoneHalfWidth = 0.40f;
 
     public const float BallMass = 0.6f;
     public const float BallBounce = 0.55f;
