@@ -12,6 +12,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly TextureCache textures = new();
     readonly UiRenderer ui;
     readonly WorldRenderer world;
+    readonly WorldOverlay overlay;
 
     public SceneRenderer(GameEngine engine, Action<string> log)
     {
@@ -20,12 +21,15 @@ internal sealed class SceneRenderer : IDisposable
         fonts = new Fonts(log);
         ui = new UiRenderer(fonts, textures);
         world = new WorldRenderer(textures, log);
+        overlay = new WorldOverlay(fonts);
     }
 
     public void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         world.Draw(engine);
+        if (WorldOverlay.ViewProjectionOf(engine, out var camera, out var viewProjection))
+            overlay.Draw(Arcshot.Engine.Rendering.RenderRegistry.For(engine), camera, viewProjection);
         ui.Draw(engine);
         Image shot = default;
         bool take = screenshotPath is not null;
@@ -53,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         world.Dispose();
+        overlay.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }
