@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public string? UiDemo { get; init; }
     /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
     public string? View { get; init; }
+    /// <summary>Open every popup of the game scene in turn, writing a screenshot of each into this folder, then quit (tests).</summary>
+    public string? PopupShots { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -54,6 +56,8 @@ public sealed record DesktopOptions
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
           --view NAME            show the court as a demonstration: home, shooter or flight
+          --popup-shots DIR      open every popup of the game scene in turn over the
+                                 court, save a screenshot of each in DIR, then quit
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -93,6 +97,7 @@ public sealed record DesktopOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
                 "--ui-demo" => o with { UiDemo = Value() },
+                "--popup-shots" => o with { PopupShots = Value() },
                 "--size" => ParseSize(o, Value()),
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
             };

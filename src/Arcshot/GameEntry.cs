@@ -14,6 +14,7 @@ internal static class GameEntry
             engine.Scenes.LoadScene(Script.Content.Ui.UiDemoContent.Scene);
             return;
         }
+        if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
         if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
             Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
