@@ -30,12 +30,25 @@ public static class GameSceneContent
             // Made while time runs normally, hidden until a round shows it.
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
             .Step("game ui", scene => Script.Content.Popups.GameUiContent.Create(scene))
+            .Step("game manager", CreateGameManager)
             // Last, so that it counts this launch only after the scene's own objects read the count.
             .Step("analytics", _ =>
             {
                 if (Script.Manager.AnalyticsManager.Instance is null)
                     EngineObject.Instantiate(Resources.Load(ManagersContent.AnalyticsTemplate)!);
             });
+    }
+
+    /// <summary>The scene's controller, wired to the court, the game UI scene and the training positions.</summary>
+    static void CreateGameManager(Arcshot.Engine.Scene scene)
+    {
+        var manager = new GameObject("MainGameManager").AddComponent<Script.GameManager.MainGameManager>();
+        foreach (var root in scene.RootObjects)
+        {
+            manager.arena ??= root.GetComponentInChildren<Script.Arena>(includeInactive: true);
+            manager.gameUi ??= root.GetComponent<GameUIScene>();
+        }
+        manager.points = Script.Content.Court.CourtLayout.TrainingPositions();
     }
 
     static GameObject BuildScenery()

@@ -1,0 +1,208 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Diagnostics;
+using Arcshot.Engine.Platform;
+using Arcshot.Engine.Storage;
+using Model;
+using Script.Manager;
+using Script.Round;
+using Script.SObject;
+using Script.Tournament;
+
+namespace Script.GameManager;
+
+/// <summary>
+/// The one controller of the game scene: recovers the energy earned while away, greets a new player
+/// or checks the daily reward, then answers the home screen's choices (training, settings, bonus),
+/// pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
+/// forwards every frame to it. Leaving the app stores the time and schedules the reminders.
+/// </summary>
+public sealed class MainGameManager : Behaviour
+{
+    /// <summary>Coins of one daily reward.</summary>
+    public const int DailyRewardCoins = 300;
+
+    public GameUIScene? gameUi;
+    public Arena? arena;
+    /// <summary>The shooting positions handed to every training game.</summary>
+    public List<PointPositionConfig> points = new();
+    /// <summary>Energy paid for each training round.</summary>
+    public int energyCostTraining = 15;
+    public TournamentConfig[] tournamentConfigs = Array.Empty<TournamentConfig>();
+    [NonSerialized] public BallConfig[] ballConfigs = Array.Empty<BallConfig>();
+    [NonSerialized] IGameManager? gameManager;
+    [NonSerialized] bool subscribed;
+    [NonSerialized] bool greetingSubscribed;
+
+    /// <summary>The game mode started last; it stays after it was closed until another replaces it.</summary>
+    public IGameManager? GameManager => gameManager;
+
+    protected override void Awake()
+    {
+        ballConfigs = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
+        // A clock set back gives a negative recovery and lowers the energy: that is kept as it is.
+        PlayerData.Energy = Math.Min(PlayerData.Energy + TimerData.GetRecoveredEnergy(), PlayerData.EnergyMax);
+    }
+
+    protected override void Start()
+    {
+        var ui = gameUi!;
+        ui.EnergyCostTraining = energyCostTraining;
+        ui.HomeActions.OnStartTrainingGame += StartTraining;
+        ui.HomeActions.OnStartTournamentGame += StartNewMultiGame;
+        ui.HomeActions.OnOpenBonus += CheckDailyReward;
+        ui.HomeActions.OnOpenSettings += OpenSettings;
+        ui.TrainingGameActions.OnPlay += StartNewSoloGame;
+        ui.OnNextGame += HandlerNextGame;
+        ui.OnPauseGame += HandlerPauseOn;
+        ui.OnPauseGameOff += HandlerPauseOff;
+        ui.OnGoHome += HandlerGoHome;
+        subscribed = true;
+
+        // The analytics manager counts this launch only when it first becomes active, after this.
+        int gameCount = AnalyticsManager.Instance?.GameCount ?? Settings.GetInt(AnalyticsManager.GAME_COUNT, 0);
+        if (gameCount == 0)
+        {
+            ui.UserGreetingActions.OnConfirmed += CheckDailyReward;
+            greetingSubscribed = true;
+            ui.ShowUserGreetingPopup();
+        }
+        else
+        {
+            CheckDailyReward();
+        }
+
+        MusicManager.Instance?.PlayBattle();
+        PredictionManager.instance.copyAllObstacles();
+        NotificationManager.Instance?.CheckAndCancelNotifications();
+    }
+
+    protected override void Update() => gameManager?.Update();
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus)
+        {
+            NotificationManager.Instance?.CheckAndCancelNotifications();
+            return;
+        }
+        SaveMyGame();
+        NotificationManager.Instance?.SendNotifications();
+    }
+
+    protected override void OnDestroy()
+    {
+        var ui = gameUi;
+        if (subscribed && ui.Alive())
+        {
+            ui!.HomeActions.OnStartTrainingGame -= StartTraining;
+            ui.HomeActions.OnStartTournamentGame -= StartNewMultiGame;
+            ui.HomeActions.OnOpenBonus -= CheckDailyReward;
+            ui.HomeActions.OnOpenSettings -= OpenSettings;
+            ui.TrainingGameActions.OnPlay -= StartNewSoloGame;
+            ui.OnNextGame -= HandlerNextGame;
+            ui.OnPauseGame -= HandlerPauseOn;
+            ui.OnPauseGameOff -= HandlerPauseOff;
+            ui.OnGoHome -= HandlerGoHome;
+            ui.OnDailyReward -= HandlerDailyReward;
+            if (greetingSubscribed) ui.UserGreetingActions.OnConfirmed -= CheckDailyReward;
+        }
+        subscribed = false;
+        SaveMyGame();
+    }
+
+    /// <summary>The home screen's training button: the ball carousel, on the next ball to unlock.</summary>
+    public void StartTraining()
+    {
+        var balls = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
+        int n = balls.Length;
+        int c = PlayerData.CurrentOpenBall;
+        int index = c < n - 1 ? c + 1 : c;
+        gameUi!.ShowPreStartTrainingPopup(balls, index, PlayerData.CurrentPoints);
+    }
+
+    /// <summary>Play on the carousel: pays the round and starts a new training game.</summary>
+    public void StartNewSoloGame()
+    {
+        // The home screen's training button is usable only while the energy covers the cost.
+        PlayerData.Energy -= energyCostTraining;
+        gameManager = new SoloGameManager(arena!, gameUi!, points);
+        gameManager.StartGame();
+    }
+
+    /// <summary>
+    /// The home screen's tournament button. Tournament games are not playable yet: the home screen has
+    /// closed on the press, so the player is taken back to it.
+    /// </summary>
+    public void StartNewMultiGame()
+    {
+        Log.Warning("MainGameManager >> StartNewMultiGame [tournaments are not playable yet]");
+        gameUi!.ShowStartPopup(energyCostTraining);
+    }
+
+    /// <summary>Offers the daily reward when it is due, else opens the home screen.</summary>
+    public void CheckDailyReward()
+    {
+        var ui = gameUi!;
+        if (TimerData.GetTimeWaitForDailyReward() >= TimerData.WAIT_TIME_SECOND)
+        {
+            ui.OnDailyReward -= HandlerDailyReward; // one handler however often the popup is offered
+            ui.OnDailyReward += HandlerDailyReward;
+            ui.ShowDailyRewardPopup(DailyRewardCoins);
+        }
+        else
+        {
+            ui.ShowStartPopup(energyCostTraining);
+        }
+    }
+
+    /// <summary>
+    /// The claim of the daily reward: the coins and the time of payout are stored at once, so a program
+    /// ended during the coin counter's animation neither loses the coins nor pays them again; the
+    /// home screen follows the animation.
+    /// </summary>
+    public void HandlerDailyReward(int coin)
+    {
+        var ui = gameUi!;
+        ui.OnDailyReward -= HandlerDailyReward;
+        PlayerData.Money += coin;
+        TimerData.LastPayoutTimeForDailyReward = Clock.NowTicks;
+        void Done() => ui.ShowStartPopup(energyCostTraining);
+        if (ui.PlayerInfoView is { } view) view.SetCoin(PlayerData.Money, Done);
+        else Done();
+    }
+
+    /// <summary>Settings from the home screen, where the nickname can be changed.</summary>
+    public void OpenSettings() => gameUi!.ShowSettingPopup(true);
+
+    /// <summary>Next on the training result: pays again and starts the same game mode again.</summary>
+    public void HandlerNextGame()
+    {
+        if (gameManager is null) return;
+        PlayerData.Energy -= energyCostTraining;
+        gameManager.StartGame();
+    }
+
+    public void HandlerPauseOn()
+    {
+        gameUi!.ShowPausePopup(false);
+        gameUi.ShowBattleUI(false);
+        gameManager?.PauseOn();
+    }
+
+    public void HandlerPauseOff()
+    {
+        gameUi!.ShowBattleUI(true);
+        gameManager?.PauseOff();
+    }
+
+    /// <summary>Home: the camera goes home, the game mode closes (it is kept until replaced), the home screen opens.</summary>
+    public void HandlerGoHome()
+    {
+        arena?.CameraController?.GoToHome();
+        gameManager?.CloseGame();
+        gameUi!.ShowStartPopup(energyCostTraining);
+    }
+
+    /// <summary>Stores the time of leaving, from which the energy recovered on the next visit is counted.</summary>
+    public void SaveMyGame() => TimerData.EndOfTheLastGameSession = Clock.NowTicks;
+}

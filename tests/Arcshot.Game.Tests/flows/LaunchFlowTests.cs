@@ -1,0 +1,138 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Platform;
+using Arcshot.Engine.Storage;
+using Model;
+using Script.Manager;
+using Script.UI;
+
+namespace Arcshot.Game.Tests.flows;
+
+/// <summary>Launches and restarts of the whole program: greeting, daily reward, energy over time, settings kept.</summary>
+public class LaunchFlowTests
+{
+    [Fact]
+    public void First_launch_greets_then_pays_the_daily_reward_then_opens_home()
+    {
+        using var flow = new GameFlow();
+        var greeting = flow.Top<UserGreetingPopup>();
+        Assert.Equal(105, PlayerData.Energy);
+        Assert.False(Settings.HasKey(TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD));
+
+        flow.Click(greeting.buttonOk!);
+        var reward = flow.Top<DailyRewardPopup>();
+        flow.Click(reward.openButton!);
+        // The coins and the time of payout are stored as the claim is made, before the counter has run.
+        Assert.Equal(300, PlayerData.Money);
+        Assert.Equal(flow.Host.Clock.Now.Ticks, TimerData.LastPayoutTimeForDailyReward, 0.5e7);
+        Assert.IsNotType<StartScreenPopup>(flow.Open().LastOrDefault());
+
+        flow.Top<StartScreenPopup>();
+        Assert.Equal(105, PlayerData.Energy);
+        Assert.Equal(300, PlayerData.Money);
+        Assert.Equal("300", flow.Ui.PlayerInfoView!.coin!.Text);
+        Assert.Equal(1, AnalyticsManager.Instance!.GameCount);
+        Assert.Equal(new[] { "UserGreeting_OnConfirmed" }, flow.Events.Where(e => e.StartsWith("UserGreeting", StringComparison.Ordinal)));
+        Assert.Empty(flow.Exceptions);
+    }
+
+    [Fact]
+    public void A_program_ended_during_the_coin_animation_does_not_offer_the_reward_again()
+    {
+        var store = new MemorySettingsStore();
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            first.Click(first.Top<DailyRewardPopup>().openButton!); // the counter is still running when the program ends
+        }
+        clock.AdvanceSeconds(2);
+        using var second = new GameFlow(store, clock);
+        Assert.IsType<StartScreenPopup>(second.Open().Last());
+        Assert.Equal(300, PlayerData.Money);
+
+        // The bonus button before the wait is over pays nothing and reopens home.
+        second.Click(((StartScreenPopup)second.Open().Last()).bonusButton!.button!);
+        Assert.IsType<StartScreenPopup>(second.Open().Last());
+        Assert.Equal(300, PlayerData.Money);
+    }
+
+    [Fact]
+    public void The_reward_is_offered_again_on_a_launch_three_hours_after_the_payout()
+    {
+        var store = new MemorySettingsStore();
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.Top<StartScreenPopup>();
+        }
+        clock.AdvanceSeconds(TimerData.WAIT_TIME_SECOND);
+        using var second = new GameFlow(store, clock);
+        second.Click(second.Top<DailyRewardPopup>().openButton!);
+        second.Top<StartScreenPopup>();
+        Assert.Equal(600, PlayerData.Money);
+    }
+
+    public static TheoryData<double, int> EnergyAfterAway => new()
+    {
+        { 10, 100 },   // a point a minute
+        { 60, 105 },   // capped at the maximum
+        { -5, 85 },    // a clock set back lowers it
+    };
+
+    [Theory]
+    [MemberData(nameof(EnergyAfterAway))]
+    public void Energy_is_recovered_on_the_next_launch_from_the_time_of_leaving(double minutesAway, int energy)
+    {
+        var store = new MemorySettingsStore();
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.StartTraining();
+            Assert.Equal(90, PlayerData.Energy);
+            first.Host.Engine.SetFocus(false);
+            first.Host.Tick();
+            Assert.Equal(first.Host.Clock.Now.Ticks, TimerData.EndOfTheLastGameSession, 0.5e7);
+            Assert.NotEmpty(first.Host.Notifications.Scheduled);
+
+            // Coming back cancels the reminders but recovers nothing until the next launch.
+            first.Host.Clock.AdvanceSeconds(600);
+            first.Host.Engine.SetFocus(true);
+            first.Host.Tick();
+            Assert.Empty(first.Host.Notifications.Scheduled);
+            Assert.Equal(90, PlayerData.Energy);
+            first.Host.Engine.SetFocus(false);
+            first.Host.Tick();
+        }
+        clock.AdvanceSeconds(minutesAway * 60);
+        using var second = new GameFlow(store, clock);
+        Assert.Equal(energy, PlayerData.Energy);
+    }
+
+    [Fact]
+    public void Music_and_sound_switched_off_in_the_settings_stay_off_after_a_restart()
+    {
+        var store = new MemorySettingsStore();
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.Click(first.Top<StartScreenPopup>().settingsButton!);
+            var settings = first.Top<PopupSettingPanel>();
+            first.Click(settings.music!.button!);
+            first.Click(settings.sound!.button!);
+            Assert.True(MusicManager.Instance!.GetMute());
+        }
+        using var second = new GameFlow(store, clock);
+        Assert.True(MusicManager.Instance!.GetMute());
+        Assert.True(SoundManager.Instance!.GetMute());
+        second.Click(((StartScreenPopup)second.Open().Last()).settingsButton!);
+        var again = second.Top<PopupSettingPanel>();
+        Assert.True(again.IsMusicOff);
+        Assert.True(again.IsSoundsOff);
+    }
+}
