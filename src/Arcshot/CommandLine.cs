@@ -51,6 +51,8 @@ public sealed record DesktopOptions
           --size WxH             window size in pixels (default 1280x720)
           --hidden               open the window hidden (for tests; it still draws)
           --uncapped             do not cap the frame rate (for benchmarks)
+          --autoplay             let a bot click through the popups and play training
+                                 rounds (demos, soak runs, benchmarks)
           --frame-times PATH     write each frame's work time in milliseconds to PATH
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and

@@ -5,7 +5,7 @@ namespace Arcshot.Desktop;
 /// <summary>Hands the engine to the game (or, with --ui-demo, to the UI look-book).</summary>
 internal static class GameEntry
 {
-    public static void Install(GameEngine engine, DesktopOptions options)
+    public static void Install(GameEngine engine, DesktopOptions options, Arcshot.Engine.Input.ScriptedInput? autoplayInput = null)
     {
         if (options.UiDemo is { } dir)
         {
@@ -16,6 +16,7 @@ internal static class GameEntry
         }
         if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
+        if (autoplayInput is not null) Script.Content.Autoplay.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1);
         if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
             Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }

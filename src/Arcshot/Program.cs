@@ -28,7 +28,9 @@ public static class Program
             return 3;
         }
         var paths = DesktopPaths.Resolve(options.DataDir);
-        return new DesktopHost(options, paths, GameEntry.Install).Run(sinceStart);
+        // The self-playing mode plays through a scripted input in place of the window's devices.
+        var input = options.Autoplay ? new Arcshot.Engine.Input.ScriptedInput() : null;
+        return new DesktopHost(options, paths, (engine, o) => GameEntry.Install(engine, o, input), input).Run(sinceStart);
     }
 }
 

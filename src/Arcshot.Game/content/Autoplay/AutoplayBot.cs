@@ -1,0 +1,195 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Input;
+using Arcshot.Engine.Platform;
+using Arcshot.Engine.UI;
+using Script.GameManager;
+using Script.Round;
+using Script.UI;
+
+namespace Script.Content.Autoplay;
+
+/// <summary>
+/// A player made of code, for demonstrations, soak runs and benchmarks: it works a scripted input as
+/// a person would, clicking through the popups after a short look and playing training rounds with
+/// the main button, mostly clean throws with some poor ones, and now and then holding the twist after a
+/// poor one. It never touches the game's state other than through the input.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Share of throws aimed well.</summary>
+    public const float GoodShare = 0.7f;
+    /// <summary>Share of twist offers taken.</summary>
+    public const float TwistShare = 0.35f;
+
+    public ScriptedInput? input;
+    public int seed = 1;
+
+    IRandomSource random = new SeededRandom(1);
+    GameUIScene? ui;
+    MainGameManager? manager;
+    float wait;          // seconds before the next action
+    Component? pressed;  // the widget pressed on the last frame, released on this one
+    bool aiming, powering, twisting;
+    float targetAccuracy, targetPower, tolerance, aimTime;
+    Vector2 twistDrag;
+
+    /// <summary>Sets the bot going in the game scene whenever it is active, on the given input.</summary>
+    public static void Arm(Engine engine, ScriptedInput input, int seed)
+    {
+        engine.Scenes.SceneActivated += scene =>
+        {
+            if (scene.Name != GameInstaller.GameScene) return;
+            var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
+            bot.input = input;
+            bot.seed = seed;
+        };
+    }
+
+    protected override void Start()
+    {
+        random = new SeededRandom(seed);
+        wait = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (input is null) return;
+        if (pressed is not null)
+        {
+            input.ReleasePointer();
+            pressed = null;
+            return;
+        }
+        ui ??= Engine.Current.FindObjectOfType<GameUIScene>();
+        manager ??= Engine.Current.FindObjectOfType<MainGameManager>();
+        if (ui is null || manager is null) return;
+
+        var top = TopPopup();
+        if (top is not null)
+        {
+            EndThrow();
+            if (Waited()) ClickPopup(top);
+            return;
+        }
+        if (manager.GameManager is SoloGameManager { RoundManager: SoloRoundManager round } && ui.RoundUi is { Visibility: true } screen)
+            Play(round, screen);
+    }
+
+    // A person looks for a moment before clicking.
+    bool Waited()
+    {
+        wait -= Time.UnscaledDeltaTime;
+        if (wait > 0) return false;
+        wait = random.Range(0.5f, 1.2f);
+        return true;
+    }
+
+    Popup? TopPopup()
+    {
+        var children = ui!.contextForPopup?.Children;
+        if (children is null) return null;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var go = children[i].GameObject;
+            if (go.IsAlive && !go.IsBeingDestroyed && go.ActiveSelf && go.GetComponent<Popup>() is { } popup) return popup;
+        }
+        return null;
+    }
+
+    void ClickPopup(Popup popup)
+    {
+        Component? target = popup switch
+        {
+            UserGreetingPopup p => p.buttonOk,
+            DailyRewardPopup p => p.openButton,
+            StartScreenPopup p => p.trainingButton?.button is { IsInteractable: true } b ? b : null,
+            PreStartTrainingPopup p => p.playButton,
+            SoloResultPopup p => p.buttonNext is { IsInteractable: true } next ? next : p.buttonHome,
+            SoloPausePopup p => p.buttonBack,
+            PopupSettingPanel p => p.close,
+            OnboardingPopup p => p.closeButton,
+            _ => null,
+        };
+        if (target is null) return; // out of energy at home: wait for it to come back
+        Click(target);
+    }
+
+    void Click(Component widget)
+    {
+        var (min, max) = ((RectTransform)widget.Transform).ScreenRect;
+        input!.PointerPosition = (min + max) / 2;
+        input.PressPointer();
+        pressed = widget;
+    }
+
+    void Play(SoloRoundManager round, RoundUIController screen)
+    {
+        var meters = screen.ScaleView;
+        var twist = screen.TwistButton;
+        if (twisting)
+        {
+            // Held for a moment of slowed time, dragged, let go.
+            if (twist is null || !twist.GameObject.ActiveSelf) { twisting = false; input!.ReleasePointer(); return; }
+            if (!Waited()) return;
+            var (w, h) = Engine.Current.Platform.ScreenSize;
+            input!.PointerPosition = Centre(twist) + twistDrag * new Vector2(w / 2f, h / 2f);
+            input.ReleasePointer();
+            twisting = false;
+            return;
+        }
+        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && random.Value < TwistShare * Time.UnscaledDeltaTime * 2f)
+        {
+            input!.PointerPosition = Centre(twist);
+            input.PressPointer();
+            twistDrag = new Vector2(random.Range(-0.3f, 0.3f), random.Range(0.05f, 0.3f));
+            twisting = true;
+            wait = random.Range(0.3f, 0.7f);
+            return;
+        }
+        if (meters?.Accuracy is not ScaleRadiusAccuracy accuracy || meters.Power is not ScaleRadiusPower power) return;
+        if (powering)
+        {
+            if (MathF.Abs(0.5f - power.arrow!.FillAmount - targetPower) < tolerance || !power.IsActive)
+            {
+                input!.ReleaseKey(Key.Space);
+                powering = false;
+            }
+            return;
+        }
+        if (!round.Player.Aiming || !accuracy.IsActive) { aiming = false; return; }
+        if (!aiming)
+        {
+            aiming = true;
+            bool good = random.Value < GoodShare;
+            targetAccuracy = good ? random.Range(-0.04f, 0.04f) : random.Range(0.5f, 0.75f) * (random.Value < 0.5f ? -1 : 1);
+            targetPower = good ? random.Range(0.06f, 0.14f) : random.Range(0.25f, 0.45f);
+            tolerance = 0.04f;
+            aimTime = 0;
+            return;
+        }
+        // A needle that never comes near the aim is taken as it comes, as a hurried player would.
+        aimTime += Time.UnscaledDeltaTime;
+        if (aimTime > 4f) tolerance = 2f;
+        float reading = (accuracy.center - accuracy.arrow!.EulerAngles.Z) / accuracy.sizeLeg;
+        if (MathF.Abs(reading - targetAccuracy) < tolerance)
+        {
+            input!.PressKey(Key.Space);
+            powering = true;
+            aiming = false;
+        }
+    }
+
+    static Vector2 Centre(Component widget)
+    {
+        var (min, max) = ((RectTransform)widget.Transform).ScreenRect;
+        return (min + max) / 2;
+    }
+
+    void EndThrow()
+    {
+        if (powering) input!.ReleaseKey(Key.Space);
+        if (twisting) input!.ReleasePointer();
+        powering = aiming = twisting = false;
+    }
+}
