@@ -57,7 +57,7 @@ public sealed record DesktopOptions
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
-          --view NAME            show the court as a demonstration: home, shooter or flight
+          --view NAME            show the court as a demonstration: home, shooter, flight or court
           --popup-shots DIR      open every popup of the game scene in turn over the
                                  court, save a screenshot of each in DIR, then quit
         """;
@@ -108,7 +108,7 @@ public sealed record DesktopOptions
     }
 
     static string ViewName(string v) =>
-        v is "home" or "shooter" or "flight" ? v : throw new ArgumentException($"--view needs home, shooter or flight, not '{v}'");
+        v is "home" or "shooter" or "flight" or "court" ? v : throw new ArgumentException($"--view needs home, shooter, flight or court, not '{v}'");
 
     static DesktopOptions ParseSize(DesktopOptions o, string v)
     {

@@ -1,6 +1,6 @@
 namespace Arcshot.Desktop.Tests;
 
-/// <summary>The real program's game scene as a player sees it: the sky dome, the lit floor and the header over them.</summary>
+/// <summary>The real program's game scene as it starts, with the popups put away: the sky dome, the lit floor and the header over them.</summary>
 public class GameSceneScreenTests
 {
     [WindowFact]
@@ -10,7 +10,7 @@ public class GameSceneScreenTests
         try
         {
             var shot = Path.Combine(dir, "game.png");
-            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--data-dir", Path.Combine(dir, "data"), "--frames", "300", "--screenshot", shot });
+            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--view", "court", "--data-dir", Path.Combine(dir, "data"), "--frames", "300", "--screenshot", shot });
             Assert.True(r.ExitCode == 0, r.StdErr);
             var png = Png.Load(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));

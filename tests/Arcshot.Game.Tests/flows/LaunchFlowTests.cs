@@ -135,4 +135,26 @@ public class LaunchFlowTests
         Assert.True(again.IsMusicOff);
         Assert.True(again.IsSoundsOff);
     }
+
+    [Fact]
+    public void A_nickname_changed_from_home_is_kept_after_a_restart()
+    {
+        var store = new MemorySettingsStore();
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.Click(first.Top<StartScreenPopup>().settingsButton!);
+            first.Click(first.Top<PopupSettingPanel>().changeNick!);
+            var name = first.Top<UserNamePopup>();
+            first.Click(name.inputField!);
+            first.Host.Input.Type("Zed");
+            first.Host.Tick();
+            first.Click(name.buttonOk!);
+            Assert.DoesNotContain(name, first.Open());
+        }
+        using var second = new GameFlow(store, clock);
+        Assert.Equal("Zed", PlayerData.UserName);
+    }
 }

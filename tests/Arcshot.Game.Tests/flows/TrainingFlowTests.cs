@@ -110,4 +110,22 @@ public class TrainingFlowTests
         }
         Assert.True(seen.Count > 1, "the order is random"); // 12 draws of at least 3! orders all alike would be a fault
     }
+
+    public static TheoryData<int, int> CarouselIndex => new()
+    {
+        { 1, 2 },  // the ball after the highest open one
+        { 4, 5 },
+        { 5, 5 },  // all six open: the last one
+    };
+
+    [Theory]
+    [MemberData(nameof(CarouselIndex))]
+    public void The_carousel_opens_on_the_next_ball_to_unlock(int openBall, int index)
+    {
+        using var flow = AtHome();
+        PlayerData.CurrentOpenBall = openBall;
+        flow.StartTraining();
+        var start = flow.Host.Analytics.Events.Single(e => e.Name == "StartTraining").Properties!;
+        Assert.Equal(index, start["currentBallIndex"].AsInt);
+    }
 }

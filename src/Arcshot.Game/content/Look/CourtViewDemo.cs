@@ -14,7 +14,7 @@ namespace Script.Content.Look;
 /// </summary>
 public sealed class CourtViewDemo : Behaviour
 {
-    public enum View { Home, Shooter, Flight }
+    public enum View { Home, Shooter, Flight, Court }
 
     /// <summary>Where the demo shooter stands: a training spot a little to the left of straight ahead.</summary>
     public static readonly Vector3 ShooterSpot = new(-2.2f, 0f, -8.2f);
@@ -42,7 +42,10 @@ public sealed class CourtViewDemo : Behaviour
         var camera = Engine.Current.FindObjectOfType<CameraController>();
         var preview = Engine.Current.FindObjectOfType<PredictionManager>();
         if (camera is null) yield break;
+        // A picture of the court: the game's popups and their darkening are put away.
+        Engine.Current.FindObjectOfType<GameUIScene>()?.GameObject.SetActive(false);
         preview?.copyAllObstacles();
+        if (view == View.Court) yield break; // the scene's own camera pose
         if (view == View.Home)
         {
             camera.GoToHome();
