@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     /// <summary>Write per-frame timings to this file (benchmarks).</summary>
     public string? FrameTimes { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With the bot: photograph one round's moments into this folder, then quit (tests).</summary>
+    public string? AutoplayShots { get; init; }
     /// <summary>Every frame advances the game by exactly 1/60 s, whatever the real time (reproducible runs for tests).</summary>
     public bool FixedFrameTime { get; init; }
     /// <summary>Run the UI look-book instead of the game, writing a screenshot of each state into this folder (tests).</summary>
@@ -53,6 +55,9 @@ public sealed record DesktopOptions
           --uncapped             do not cap the frame rate (for benchmarks)
           --autoplay             let a bot click through the popups and play training
                                  rounds (demos, soak runs, benchmarks)
+          --autoplay-shots DIR   the bot plays one round, saves a picture of home, the
+                                 carousel, a throw in flight, the twist held and the
+                                 result in DIR, then quits
           --frame-times PATH     write each frame's work time in milliseconds to PATH
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
@@ -97,6 +102,7 @@ public sealed record DesktopOptions
                 "--uncapped" => o with { Uncapped = true },
                 "--frame-times" => o with { FrameTimes = Value() },
                 "--autoplay" => o with { Autoplay = true },
+                "--autoplay-shots" => o with { Autoplay = true, AutoplayShots = Value() },
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
                 "--ui-demo" => o with { UiDemo = Value() },
                 "--popup-shots" => o with { PopupShots = Value() },

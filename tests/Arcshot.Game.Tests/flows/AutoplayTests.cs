@@ -30,6 +30,9 @@ public class AutoplayTests
             Assert.Equal(24, r["shots"].AsInt);
             Assert.InRange(r["hits"].AsInt, 4, 23); // neither all in nor all out
         });
+        // The second round through the result's next button, once it had grown in.
+        Assert.Single(host.Analytics.Events, e => e.Name == "ClickTraining");
+        Assert.Contains(host.Analytics.Events, e => e.Name == "Training_Next");
         Assert.Equal(300, PlayerData.Money);
         Assert.Equal(75, PlayerData.Energy);
         Assert.Contains(host.Analytics.Events, e => e.Name == "Use_Twist");

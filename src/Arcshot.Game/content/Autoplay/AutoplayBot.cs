@@ -24,6 +24,19 @@ public sealed class AutoplayBot : Behaviour
 
     public ScriptedInput? input;
     public int seed = 1;
+    /// <summary>
+    /// When set, the moments of one round are photographed into this folder (home, carousel, a throw in
+    /// flight, the twist held, the result), the first twist offered is always taken, and the program
+    /// quits after the result.
+    /// </summary>
+    public string? shotsDir;
+
+    /// <summary>The pictures taken with <see cref="shotsDir"/>, in the order they are taken.</summary>
+    public static readonly string[] ShotNames = { "01-home", "02-carousel", "03-flight", "04-twist", "05-result" };
+    int shotsTaken;      // bit per picture
+    Popup? lastTop;
+    float topTime;       // seconds the popup on top has been there
+    float flightTimer = -1;
 
     IRandomSource random = new SeededRandom(1);
     GameUIScene? ui;
@@ -35,7 +48,7 @@ public sealed class AutoplayBot : Behaviour
     Vector2 twistDrag;
 
     /// <summary>Sets the bot going in the game scene whenever it is active, on the given input.</summary>
-    public static void Arm(Engine engine, ScriptedInput input, int seed)
+    public static void Arm(Engine engine, ScriptedInput input, int seed, string? shotsDir = null)
     {
         engine.Scenes.SceneActivated += scene =>
         {
@@ -43,6 +56,7 @@ public sealed class AutoplayBot : Behaviour
             var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
             bot.input = input;
             bot.seed = seed;
+            bot.shotsDir = shotsDir;
         };
     }
 
@@ -68,12 +82,23 @@ public sealed class AutoplayBot : Behaviour
         var top = TopPopup();
         if (top is not null)
         {
+            if (!ReferenceEquals(top, lastTop)) { lastTop = top; topTime = 0; }
+            topTime += Time.UnscaledDeltaTime;
             EndThrow();
             if (Waited()) ClickPopup(top);
             return;
         }
         if (manager.GameManager is SoloGameManager { RoundManager: SoloRoundManager round } && ui.RoundUi is { Visibility: true } screen)
             Play(round, screen);
+    }
+
+    // Takes the picture once; true when it was taken now, so the action waits a frame for it.
+    bool Shot(int index)
+    {
+        if (shotsDir is null || (shotsTaken & (1 << index)) != 0) return false;
+        shotsTaken |= 1 << index;
+        Application.CaptureScreenshot(System.IO.Path.Combine(shotsDir, ShotNames[index] + ".png"));
+        return true;
     }
 
     // A person looks for a moment before clicking.
@@ -99,6 +124,11 @@ public sealed class AutoplayBot : Behaviour
 
     void ClickPopup(Popup popup)
     {
+        // The result's next button grows in after the progress bar has run: a player waits for it.
+        if (popup is SoloResultPopup { buttonNext: { } grown } && grown.Transform.LocalScale.X < 0.99f && topTime < 6f) return;
+        int shot = popup switch { StartScreenPopup => 0, PreStartTrainingPopup => 1, SoloResultPopup => 4, _ => -1 };
+        if (shot >= 0 && Shot(shot)) return;
+        if (shot == 4 && shotsDir is not null) { Application.Quit(); return; }
         Component? target = popup switch
         {
             UserGreetingPopup p => p.buttonOk,
@@ -127,8 +157,14 @@ public sealed class AutoplayBot : Behaviour
     {
         var meters = screen.ScaleView;
         var twist = screen.TwistButton;
+        if (flightTimer >= 0)
+        {
+            flightTimer -= Time.UnscaledDeltaTime;
+            if (flightTimer < 0) Shot(2);
+        }
         if (twisting)
         {
+            if (wait < 0.15f) Shot(3);
             // Held for a moment of slowed time, dragged, let go.
             if (twist is null || !twist.GameObject.ActiveSelf) { twisting = false; input!.ReleasePointer(); return; }
             if (!Waited()) return;
@@ -138,7 +174,7 @@ public sealed class AutoplayBot : Behaviour
             twisting = false;
             return;
         }
-        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && random.Value < TwistShare * Time.UnscaledDeltaTime * 2f)
+        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && (random.Value < TwistShare * Time.UnscaledDeltaTime * 2f || (shotsDir is not null && (shotsTaken & (1 << 3)) == 0)))
         {
             input!.PointerPosition = Centre(twist);
             input.PressPointer();
@@ -154,6 +190,7 @@ public sealed class AutoplayBot : Behaviour
             {
                 input!.ReleaseKey(Key.Space);
                 powering = false;
+                if (flightTimer < 0 && (shotsTaken & (1 << 2)) == 0) flightTimer = 0.8f;
             }
             return;
         }
