@@ -8,6 +8,12 @@ public static class BenchMain
             Arcshot.Bench.GoalRates.Print(args.Length > 1 ? int.Parse(args[1]) : 200);
             return;
         }
+        // "soak" plays training rounds with the self-playing bot and reports exceptions and heap growth.
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            Arcshot.Bench.Soak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
+            return;
+        }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
     }
 }
