@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public bool FixedFrameTime { get; init; }
     /// <summary>Run the UI look-book instead of the game, writing a screenshot of each state into this folder (tests).</summary>
     public string? UiDemo { get; init; }
+    /// <summary>Open every popup of the game scene in turn, writing a screenshot of each into this folder, then quit (tests).</summary>
+    public string? PopupShots { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -51,6 +53,8 @@ public sealed record DesktopOptions
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
+          --popup-shots DIR      open every popup of the game scene in turn over the
+                                 court, save a screenshot of each in DIR, then quit
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -89,6 +93,7 @@ public sealed record DesktopOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
                 "--ui-demo" => o with { UiDemo = Value() },
+                "--popup-shots" => o with { PopupShots = Value() },
                 "--size" => ParseSize(o, Value()),
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
             };

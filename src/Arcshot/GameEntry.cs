@@ -14,6 +14,7 @@ internal static class GameEntry
             engine.Scenes.LoadScene(Script.Content.Ui.UiDemoContent.Scene);
             return;
         }
+        if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
     }
 }

@@ -72,6 +72,8 @@ public sealed partial class UISystem
             || (scope is not null && !Focused.Transform.IsChildOf(scope.Transform))))
             SetFocus(null);
 
+        HandleGamepad(input, scope);
+
         // An input field that is being edited takes its keys first; Enter and Esc end its editing.
         if (Focused is InputField { IsEditing: true } field && field.HandleKeys(input)) return;
 
@@ -84,6 +86,27 @@ public sealed partial class UISystem
             catch (Exception e) { engine.Log.Exception(e, target); }
         }
         if (input.GetKeyDown(Key.Escape)) PressCancel(scope);
+    }
+
+    /// <summary>
+    /// A gamepad works the menus as the keyboard does: the D-pad moves the focus (down and right
+    /// forwards, up and left back), A presses the focused widget (on a screen with nothing focused it
+    /// focuses the first one), B and Start press the top screen's cancel button.
+    /// </summary>
+    void HandleGamepad(InputState input, Component? scope)
+    {
+        if (input.GetButtonDown(GamepadButton.DPadDown) || input.GetButtonDown(GamepadButton.DPadRight)) MoveFocus(1, scope);
+        if (input.GetButtonDown(GamepadButton.DPadUp) || input.GetButtonDown(GamepadButton.DPadLeft)) MoveFocus(-1, scope);
+        if (input.GetButtonDown(GamepadButton.A))
+        {
+            if (Focused is { } target)
+            {
+                try { target.OnSubmitKey(); }
+                catch (Exception e) { engine.Log.Exception(e, target); }
+            }
+            else if (scope is not null) MoveFocus(1, scope);
+        }
+        if (input.GetButtonDown(GamepadButton.B) || input.GetButtonDown(GamepadButton.Start)) PressCancel(scope);
     }
 
     /// <summary>Esc: presses the top screen's cancel button (its back or close button), if it has one.</summary>

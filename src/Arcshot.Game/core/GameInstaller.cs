@@ -40,6 +40,7 @@ public static class GameInstaller
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
         Script.Content.Court.CourtContent.Register(engine);
+        Script.Content.Popups.GameUiContent.Register(engine);
         GameSceneContent.Register(engine);
         RoundScreenContent.Register(engine);
     }

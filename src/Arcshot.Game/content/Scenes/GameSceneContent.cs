@@ -28,6 +28,7 @@ public static class GameSceneContent
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
             // Made while time runs normally, hidden until a round shows it.
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
+            .Step("game ui", scene => Script.Content.Popups.GameUiContent.Create(scene))
             // Last, so that it counts this launch only after the scene's own objects read the count.
             .Step("analytics", _ =>
             {

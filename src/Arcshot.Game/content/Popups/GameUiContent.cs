@@ -1,0 +1,77 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.UI;
+using Script.Content.Ui;
+using Script.UI;
+using static Script.Content.Popups.PopupKit;
+using static Script.Content.Ui.UiFactory;
+
+namespace Script.Content.Popups;
+
+/// <summary>
+/// The game UI scene's template (the popup host with its darkening, the pause button, the notice
+/// banner) and the registration of every popup template the scene opens.
+/// </summary>
+public static class GameUiContent
+{
+    public const string Template = "Prefab/UI/GameUIScene";
+    /// <summary>Above the round's screen; the player info header is raised above this so it stays readable over the darkening.</summary>
+    public const int SortingOrder = 20;
+    public const int HeaderSortingOrder = 30;
+
+    public static void Register(Engine engine)
+    {
+        var r = engine.Resources;
+        PopupIcons.Register(r);
+        HomePopupsContent.Register(r);
+        TrainingPopupsContent.Register(r);
+        r.RegisterTemplate(Template, Build);
+    }
+
+    /// <summary>
+    /// Makes the game UI scene in the scene being built and links it to the header already there
+    /// (raised above the popups); the round's screen is linked by whoever makes it.
+    /// </summary>
+    public static GameUIScene Create(Arcshot.Engine.Scene scene)
+    {
+        var ui = EngineObject.Instantiate(Resources.Load(Template)!).GetComponent<GameUIScene>()!;
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponentInChildren<PlayerInfoView>(includeInactive: true) is { } header)
+            {
+                ui.PlayerInfoView = header;
+                if (root.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = HeaderSortingOrder;
+                break;
+            }
+        return ui;
+    }
+
+    static GameObject Build()
+    {
+        var canvas = UiStyle.Canvas("GameUIScene", SortingOrder);
+        var ui = canvas.GameObject.AddComponent<GameUIScene>();
+
+        // The pause button sits in the top-right corner while a round's screen is up.
+        var pause = UiStyle.IconButton(canvas.Transform, "Pause", PopupIcons.Pause, TopRight, new Vector2(-24, -24), new Vector2(76, 76));
+        ((RectTransform)pause.Transform).Pivot = new Vector2(1, 1);
+        pause.IsCancel = true;
+        pause.GameObject.SetActive(false);
+        ui.pause = pause;
+
+        UiStyle.PopupHost(ui, canvas.Transform);
+
+        // The notice banner, over the popups, for the one-time message about a set-aside store.
+        var banner = Rect("Notice", canvas.Transform, Bottom, new Vector2(0, 24), new Vector2(940, 104), new Vector2(0.5f, 0));
+        UiStyle.Card(banner, Palette.Panel, 20);
+        var group = banner.GameObject.AddComponent<CanvasGroup>();
+        var text = Label(banner, "Text", "", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(800, 88), UiStyle.SmallSize, Palette.Gold, TextAlign.Left);
+        text.Rect.Pivot = new Vector2(0, 0.5f);
+        text.Wrap = true;
+        var close = UiStyle.IconButton(banner, "Close", StyleIcons.Close, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(56, 56));
+        ((RectTransform)close.Transform).Pivot = new Vector2(1, 0.5f);
+        banner.GameObject.SetActive(false);
+        ui.notice = group;
+        ui.noticeText = text;
+        ui.noticeClose = close;
+        return canvas.GameObject;
+    }
+}

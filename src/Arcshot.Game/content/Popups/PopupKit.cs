@@ -1,0 +1,61 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Rendering;
+using Arcshot.Engine.UI;
+using Script.Content.Ui;
+using static Script.Content.Ui.UiFactory;
+using Image = Arcshot.Engine.UI.Image;
+
+namespace Script.Content.Popups;
+
+/// <summary>Small pieces the popup templates share, on top of the style.</summary>
+static class PopupKit
+{
+    /// <summary>A push button with a symbol before its label.</summary>
+    public static Button IconLabelButton(Transform parent, string name, string label, string sprite, Vector2 anchor, Vector2 position,
+        Vector2 size, UiStyle.ButtonKind kind = UiStyle.ButtonKind.Primary, Color? iconColor = null)
+    {
+        var button = UiStyle.Button(parent, name, label, anchor, position, size, kind);
+        float icon = MathF.Min(size.Y * 0.56f, 48);
+        var iconRect = Rect("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(icon, icon), new Vector2(0, 0.5f));
+        var image = Image(iconRect, iconColor ?? Color.White, Resources.LoadSprite(sprite));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var labelRect = (RectTransform)button.Transform.Find("Label")!;
+        labelRect.Stretch(18 + icon + 6, 8, 12, 8);
+        return button;
+    }
+
+    /// <summary>A line of text in a rectangle of the card.</summary>
+    public static UIText Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = UiStyle.BodySize, Color? color = null, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var t = Text(Rect(name, parent, anchor, position, size), text, fontSize, color ?? Palette.Text, align, bold);
+        t.ShrinkToFit = true;
+        return t;
+    }
+
+    /// <summary>A picture at a resource path, aspect kept, taking no pointer.</summary>
+    public static Image Picture(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var image = Image(Rect(name, parent, anchor, position, size), color ?? Color.White, Resources.LoadSprite(sprite));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A horizontal progress bar: a dark track with a filled image inside and a percentage over it.</summary>
+    public static (Image Fill, UIText Text, RectTransform Track) Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var track = Rect(name, parent, anchor, position, size);
+        Image(track, Palette.Track, cornerRadius: size.Y / 2).RaycastTarget = false;
+        var fillImage = Image(Stretch("Fill", track, 3), fill, cornerRadius: size.Y / 2 - 3);
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var text = Text(Stretch("Value", track), "0%", MathF.Max(UiStyle.SmallSize, size.Y * 0.62f), Palette.Text, bold: true);
+        text.OutlineColor = Palette.Track;
+        text.OutlineWidth = 1.5f;
+        text.ShrinkToFit = true;
+        return (fillImage, text, track);
+    }
+}

@@ -1,0 +1,74 @@
+using Arcshot.Engine;
+using Arcshot.Engine.UI;
+using Model;
+using Script.UI.CustomButton;
+
+/// <summary>
+/// The home screen: training (with its energy cost), tournament, shop, the daily bonus (with its
+/// countdown) and settings. Every button but settings closes the home screen after its event.
+/// </summary>
+public sealed class StartScreenPopup : Popup
+{
+    public TimerButton? bonusButton;
+    public TrainingButton? trainingButton;
+    public Button? tournamentButton;
+    public Button? shopButton;
+    public Button? settingsButton;
+
+    public event Action? OnClickTraining;
+    public event Action? OnClickTournament;
+    public event Action? OnClickBonus;
+    public event Action? OnClickShop;
+    public event Action? OnClickSettings;
+
+    /// <summary>Starts the bonus countdown from the last payout and sets the training button up with the cost and the current energy.</summary>
+    public void Init(int energyCostTrainingValue)
+    {
+        bonusButton?.Init(TimerData.GetTimeWaitForDailyReward(), TimerData.WAIT_TIME_SECOND);
+        trainingButton?.Init(energyCostTrainingValue, PlayerData.Energy);
+    }
+
+    /// <summary>The training button follows the energy (its opener calls this on every change).</summary>
+    public void UpdateTrainingButton(int energy)
+    {
+        if (trainingButton is not null) trainingButton.Value = energy;
+    }
+
+    protected override void Start()
+    {
+        if (trainingButton is not null) trainingButton.OnClick += ClickTraining;
+        if (bonusButton is not null) bonusButton.OnOpenBonus += ClickBonus;
+        if (tournamentButton is not null) tournamentButton.OnClick += ClickTournament;
+        if (shopButton is not null) shopButton.OnClick += ClickShop;
+        if (settingsButton is not null) settingsButton.OnClick += ClickSettings;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (trainingButton is not null) trainingButton.OnClick -= ClickTraining;
+        if (bonusButton is not null) bonusButton.OnOpenBonus -= ClickBonus;
+        if (tournamentButton is not null) tournamentButton.OnClick -= ClickTournament;
+        if (shopButton is not null) shopButton.OnClick -= ClickShop;
+        if (settingsButton is not null) settingsButton.OnClick -= ClickSettings;
+    }
+
+    public void ClickTraining() => ClickAndClose(OnClickTraining);
+    public void ClickTournament() => ClickAndClose(OnClickTournament);
+    public void ClickShop() => ClickAndClose(OnClickShop);
+    public void ClickBonus() => ClickAndClose(OnClickBonus);
+
+    /// <summary>Settings open over the home screen, which stays.</summary>
+    public void ClickSettings()
+    {
+        SoundManager.Instance?.PlayButton();
+        OnClickSettings?.Invoke();
+    }
+
+    /// <summary>A failing action ends the click here: the home screen then stays open.</summary>
+    public void ClickAndClose(Action? action)
+    {
+        SoundManager.Instance?.PlayButton();
+        action?.Invoke();
+        Close();
+    }
+}

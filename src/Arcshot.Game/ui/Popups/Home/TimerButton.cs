@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Globalization;
+using Arcshot.Engine;
+using Arcshot.Engine.UI;
+
+namespace Script.UI.CustomButton;
+
+/// <summary>
+/// The daily bonus button: unusable while it counts down to the next reward (once a second of real
+/// time, as hh:mm:ss), usable when the wait has run out.
+/// </summary>
+public sealed class TimerButton : Behaviour
+{
+    public Button? button;
+    public UIText? valueTimer;
+    public event Action? OnOpenBonus;
+    public float waitTimeSecond;
+    [NonSerialized] Routine? currentRoutine;
+
+    protected override void Awake()
+    {
+        if (button is not null) button.OnClick += HandlerClick;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currentRoutine is not null) StopRoutine(currentRoutine);
+        currentRoutine = null;
+        if (button is not null) button.OnClick -= HandlerClick;
+    }
+
+    /// <summary>Starts the countdown: <paramref name="timeWait"/> seconds of the full <paramref name="waitTimeSecond"/> have passed already.</summary>
+    public void Init(float timeWait, float waitTimeSecond)
+    {
+        this.waitTimeSecond = waitTimeSecond;
+        currentRoutine = StartRoutine(UpdateState(timeWait));
+    }
+
+    public IEnumerator UpdateState(float timePassed)
+    {
+        if (button is not null) button.Interactable = false;
+        float timeStart = Time.UnscaledTime - timePassed;
+        while (true)
+        {
+            float remaining = waitTimeSecond - (Time.UnscaledTime - timeStart);
+            if (!(remaining >= 0))
+            {
+                if (button is not null) button.Interactable = true;
+                yield break;
+            }
+            if (valueTimer is not null) valueTimer.Text = TimeToString(remaining);
+            // A span of game time equal to the time scale: one second of real time.
+            yield return new WaitForSeconds(Time.TimeScale);
+        }
+    }
+
+    /// <summary>The span in the constant format cut to 8 characters: hh:mm:ss below a day, d.hh:mm: from a day on.</summary>
+    public static string TimeToString(float time)
+    {
+        var span = TimeSpan.FromMilliseconds(Math.Round(time * 1000.0));
+        var text = string.Format(CultureInfo.InvariantCulture, "{0:c}", span);
+        return text.Length > 8 ? text[..8] : text;
+    }
+
+    public void HandlerClick() => OnOpenBonus?.Invoke();
+}
