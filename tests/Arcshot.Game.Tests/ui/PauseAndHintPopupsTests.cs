@@ -1,0 +1,136 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Input;
+using Arcshot.Engine.Storage;
+using Arcshot.Game.Tests.core;
+using Script.Content.Popups;
+
+namespace Arcshot.Game.Tests.ui;
+
+[Collection(StaticCallbacksCollection.Name)]
+public class PauseAndHintPopupsTests : IDisposable
+{
+    readonly GameUiHarness ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Theory]
+    [InlineData(Key.Escape, null)]
+    [InlineData(Key.None, GamepadButton.Start)]
+    public void During_a_round_Esc_or_Start_press_the_pause_button_which_shows_only_with_the_rounds_screen(Key key, GamepadButton? button)
+    {
+        ui.TraceActions();
+        ui.Host.Tick();
+        Assert.False(ui.Ui.pause!.GameObject.ActiveSelf); // the round's screen is hidden at first
+        ui.Ui.ShowBattleUI(true);
+        Assert.True(ui.Ui.pause.GameObject.ActiveSelf);
+        if (button is { } b)
+        {
+            ui.Host.Input.PressButton(b);
+            ui.Host.Tick();
+            ui.Host.Input.ReleaseButton(b);
+            ui.Host.Tick();
+        }
+        else ui.Host.TapKey(key);
+        Assert.Equal(new[] { "OnPauseGame" }, ui.FullTrace());
+        ui.Ui.ShowBattleUI(false);
+        Assert.False(ui.Round.Visibility);
+        Assert.False(ui.Ui.pause.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, string[], bool> PauseButtons => new()
+    {
+        { "back", new[] { "OnPauseGameOff" }, true },
+        { "home", new[] { "ClickHome", "OnGoHome" }, true },
+        { "settings", new[] { "ClickSetting_InGame" }, false },
+        { "exit", new[] { "ClickExitGame" }, false },
+    };
+
+    [Theory, MemberData(nameof(PauseButtons))]
+    public void Each_pause_button_logs_and_raises_what_it_should(string button, string[] trace, bool closes)
+    {
+        ui.TraceActions();
+        var pause = ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false));
+        ui.Click(button switch { "back" => pause.buttonBack!, "home" => pause.buttonHome!, "settings" => pause.buttonSettings!, _ => pause.buttonExit! });
+        ui.Host.RunFor(0.45f);
+        Assert.Equal(trace, ui.FullTrace());
+        Assert.Equal(button == "exit", ui.Host.Engine.HasQuit); // the app quits (and takes every popup with it)
+        if (button != "exit") Assert.Equal(!closes, ui.Open().Contains(pause));
+        if (button != "settings") return;
+        // The settings open over the pause popup without the nickname; closing them keeps the darkening under it.
+        var settings = Assert.IsType<PopupSettingPanel>(ui.Open()[^1]);
+        Assert.False(settings.changeNick!.Interactable);
+        ui.Click(settings.close!);
+        ui.Host.RunFor(0.5f);
+        Assert.Equal(new[] { pause }, ui.Open());
+        Assert.True(ui.Ui.panelCanvasGroup!.BlocksRaycasts);
+        Assert.Equal(ui.Ui.contextForPopup!.ChildCount - 2, ui.Ui.panelCanvasGroup.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void The_countdown_shows_its_pictures_from_the_last_a_second_each_then_closes_and_calls_back()
+    {
+        int called = 0;
+        ui.Ui.ShowLoadingRoundPopup(() => called++);
+        ui.Host.Tick();
+        var countdown = ui.Open().OfType<LoadingRoundPopup>().Single();
+        var shown = new List<string>();
+        for (int i = 0; i < 4 * 60 && called == 0; i++)
+        {
+            var path = countdown.image!.Sprite!.Path;
+            if (shown.Count == 0 || shown[^1] != path) shown.Add(path);
+            ui.Host.Tick();
+        }
+        Assert.Equal(new[] { 3, 2, 1 }.Select(n => PopupIcons.CountPrefix + n), shown);
+        Assert.Equal(1, called);
+        ui.Host.Tick();
+        Assert.Empty(ui.Open());
+    }
+
+    [Fact]
+    public void The_hints_lift_their_piece_of_the_rounds_screen_above_the_darkening_and_put_it_back_on_close()
+    {
+        var meters = ui.Round.meters!;
+        meters.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
+        var hint = ui.Show<OnboardingPopup>(s => s.ShowOnboardingAccuracyPopup());
+        Assert.Same(hint.Transform, meters.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.One, meters.Transform.LocalScale);
+        ui.Host.TapKey(Key.Escape);
+        Assert.Same(ui.Round.Transform, meters.Transform.Parent);
+        Assert.Equal(ui.Round.Transform.ChildCount - 1, meters.Transform.GetSiblingIndex());
+
+        var twist = ui.Show<OnboardingPopup>(s => s.ShowOnboardingTwistPopup());
+        Assert.Same(twist.Transform, ui.Round.twist!.Transform.Parent);
+        ui.Click(twist.closeButton!);
+        Assert.Same(ui.Round.Transform, ui.Round.twist.Transform.Parent);
+
+        var season = ui.Show<OnboardingPopup>(s => s.ShowSeasonFake());
+        ui.Click(season.closeButton!);
+        ui.Host.Tick();
+        Assert.Empty(ui.Open());
+        Assert.True(meters.IsAlive && ui.Round.twist.IsAlive);
+    }
+
+    [Fact]
+    public void A_settings_store_set_aside_at_start_is_told_on_screen_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("arcshot-notice");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "settings.db");
+            File.WriteAllText(path, "not a database");
+            using var store = SqliteSettingsStore.Open(path);
+            using (var a = new GameUiHarness(store))
+            {
+                Assert.True(a.Ui.notice!.GameObject.ActiveSelf);
+                Assert.Contains(store.CorruptCopyPath!, a.Ui.noticeText!.Text);
+                a.Host.RunFor(GameUIScene.NoticeSeconds + 0.5f);
+                Assert.False(a.Ui.notice.GameObject.ActiveSelf);
+            }
+            using var b = new GameUiHarness(store);
+            Assert.False(b.Ui.notice!.GameObject.ActiveSelf); // told already: not again
+            using var clean = new GameUiHarness();
+            Assert.False(clean.Ui.notice!.GameObject.ActiveSelf);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
