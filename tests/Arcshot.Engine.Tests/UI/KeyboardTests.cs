@@ -123,4 +123,36 @@ public class KeyboardTests : IDisposable
         ui.Click(UiFixture.At(new Vector2(-200, 0)));
         Assert.Equal(new[] { "sound loud", "loud", "quiet" }, order);
     }
+
+    void Pad(GamepadButton b)
+    {
+        ui.Host.Input.PressButton(b);
+        ui.Host.Tick();
+        ui.Host.Input.ReleaseButton(b);
+        ui.Host.Tick();
+    }
+
+    [Fact]
+    public void A_gamepad_moves_the_focus_with_the_d_pad_presses_with_A_and_cancels_with_B_or_Start()
+    {
+        DialogWith("dialog", "a", "b", "c-close");
+        ui.Host.Tick();
+        (GamepadButton Button, string Focused)[] steps =
+        {
+            (GamepadButton.A, "a"),          // nothing focused: A focuses the dialog's first widget
+            (GamepadButton.DPadDown, "b"),
+            (GamepadButton.DPadRight, "c-close"),
+            (GamepadButton.DPadUp, "b"),
+            (GamepadButton.DPadLeft, "a"),
+            (GamepadButton.A, "a"),          // presses it
+        };
+        foreach (var (button, focused) in steps)
+        {
+            Pad(button);
+            Assert.Equal(focused, ui.Ui.Focused!.Name);
+        }
+        Pad(GamepadButton.B);
+        Pad(GamepadButton.Start);
+        Assert.Equal(new[] { "a", "c-close", "c-close" }, pressed);
+    }
 }
