@@ -12,15 +12,6 @@ using Script.UI;
 
 namespace Arcshot.Game.Tests.ui;
 
-/// <summary>A round's screen standing in for the real one: shown or hidden, with two pieces to lift.</summary>
-public sealed class StubRoundScreen : Behaviour, IRoundScreen
-{
-    public GameObject? meters, twist;
-    public bool Visibility { get => GameObject.ActiveSelf; set => GameObject.SetActive(value); }
-    public GameObject? ScaleViewObject => meters;
-    public GameObject? TwistButtonObject => twist;
-}
-
 /// <summary>
 /// The game UI scene on the headless host with the game's own templates, the music and sound
 /// managers and the player info header, and the ways a player works it: clicks at a widget's centre,
@@ -30,7 +21,7 @@ public sealed class GameUiHarness : IDisposable
 {
     public HeadlessHost Host { get; }
     public GameUIScene Ui { get; }
-    public StubRoundScreen Round { get; }
+    public RoundUIController Round { get; }
     public List<LogMessage> Log { get; } = new();
     /// <summary>Every analytics event and every action raised, in the order they happened.</summary>
     public List<string> Trace { get; } = new();
@@ -47,21 +38,9 @@ public sealed class GameUiHarness : IDisposable
         Ui = EngineObject.Instantiate(Resources.Load(GameUiContent.Template)!).GetComponent<GameUIScene>()!;
         Ui.PlayerInfoView = header.GetComponentInChildren<PlayerInfoView>();
 
-        var roundCanvas = UiStyleCanvas("Round");
-        Round = roundCanvas.AddComponent<StubRoundScreen>();
-        Round.meters = Child(roundCanvas, "Meters");
-        Round.twist = Child(roundCanvas, "Twist");
+        Round = EngineObject.Instantiate(Resources.Load(Script.Content.Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!;
         Ui.RoundUi = Round;
         Host.Tick();
-    }
-
-    static GameObject UiStyleCanvas(string name) => Script.Content.Ui.UiStyle.Canvas(name).GameObject;
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var r = Script.Content.Ui.UiFactory.Rect(name, parent.Transform, Script.Content.Ui.UiFactory.Centre, Vector2.Zero, new Vector2(200, 60));
-        Script.Content.Ui.UiFactory.Image(r, Arcshot.Engine.Rendering.Color.White);
-        return r.GameObject;
     }
 
     public void Dispose() => Host.Dispose();

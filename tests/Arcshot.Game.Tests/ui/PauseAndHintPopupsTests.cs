@@ -89,25 +89,28 @@ public class PauseAndHintPopupsTests : IDisposable
     [Fact]
     public void The_hints_lift_their_piece_of_the_rounds_screen_above_the_darkening_and_put_it_back_on_close()
     {
-        var meters = ui.Round.meters!;
+        var meters = ui.Round.ScaleView!.GameObject;
+        var metersParent = meters.Transform.Parent;
+        var twistObject = ui.Round.TwistButton!.GameObject;
+        var twistParent = twistObject.Transform.Parent;
         meters.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
         var hint = ui.Show<OnboardingPopup>(s => s.ShowOnboardingAccuracyPopup());
         Assert.Same(hint.Transform, meters.Transform.Parent);
         Assert.Equal(System.Numerics.Vector3.One, meters.Transform.LocalScale);
         ui.Host.TapKey(Key.Escape);
-        Assert.Same(ui.Round.Transform, meters.Transform.Parent);
-        Assert.Equal(ui.Round.Transform.ChildCount - 1, meters.Transform.GetSiblingIndex());
+        Assert.Same(metersParent, meters.Transform.Parent);
+        Assert.Equal(metersParent!.ChildCount - 1, meters.Transform.GetSiblingIndex());
 
         var twist = ui.Show<OnboardingPopup>(s => s.ShowOnboardingTwistPopup());
-        Assert.Same(twist.Transform, ui.Round.twist!.Transform.Parent);
+        Assert.Same(twist.Transform, twistObject.Transform.Parent);
         ui.Click(twist.closeButton!);
-        Assert.Same(ui.Round.Transform, ui.Round.twist.Transform.Parent);
+        Assert.Same(twistParent, twistObject.Transform.Parent);
 
         var season = ui.Show<OnboardingPopup>(s => s.ShowSeasonFake());
         ui.Click(season.closeButton!);
         ui.Host.Tick();
         Assert.Empty(ui.Open());
-        Assert.True(meters.IsAlive && ui.Round.twist.IsAlive);
+        Assert.True(meters.IsAlive && twistObject.IsAlive);
     }
 
     [Fact]

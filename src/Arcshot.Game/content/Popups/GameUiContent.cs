@@ -29,19 +29,21 @@ public static class GameUiContent
     }
 
     /// <summary>
-    /// Makes the game UI scene in the scene being built and links it to the header already there
-    /// (raised above the popups); the round's screen is linked by whoever makes it.
+    /// Makes the game UI scene in the scene being built and links it to the header (raised above the
+    /// popups) and the round's screen already there.
     /// </summary>
     public static GameUIScene Create(Arcshot.Engine.Scene scene)
     {
         var ui = EngineObject.Instantiate(Resources.Load(Template)!).GetComponent<GameUIScene>()!;
         foreach (var root in scene.RootObjects)
-            if (root.GetComponentInChildren<PlayerInfoView>(includeInactive: true) is { } header)
+        {
+            if (ui.PlayerInfoView is null && root.GetComponentInChildren<PlayerInfoView>(includeInactive: true) is { } header)
             {
                 ui.PlayerInfoView = header;
                 if (root.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = HeaderSortingOrder;
-                break;
             }
+            ui.RoundUi ??= root.GetComponentInChildren<RoundUIController>(includeInactive: true);
+        }
         return ui;
     }
 

@@ -22,7 +22,7 @@ public sealed partial class GameUIScene : BaseScene
     public const int DailyRewardWaitSeconds = 10800;
 
     /// <summary>The round's screen: meters, twist button, score groups.</summary>
-    public IRoundScreen? RoundUi;
+    public RoundUIController? RoundUi;
     /// <summary>The coin, experience and energy header.</summary>
     public PlayerInfoView? PlayerInfoView;
     /// <summary>The pause button of a running round; shown while the round's screen is (Esc and a gamepad's Start press it).</summary>
@@ -43,6 +43,11 @@ public sealed partial class GameUIScene : BaseScene
     public TournamentGameActions TournamentGameActions => tournamentGameActions!;
     public TrainingGameActions TrainingGameActions => trainingGameActions!;
     public UserGreetingActions UserGreetingActions => userGreetingActions!;
+
+    /// <summary>The aiming meters of the round's screen.</summary>
+    public Script.Round.ScaleView? ScaleView => RoundUi?.ScaleView;
+    /// <summary>The throw-rating picture holder of the round's screen.</summary>
+    public ImageHolder? ImageHolder => RoundUi?.ImageHolder;
 
     /// <summary>
     /// The energy a training round costs, as the game charges it (the main game manager sets its own):
@@ -248,7 +253,7 @@ public sealed partial class GameUIScene : BaseScene
     {
         OpenPopup<OnboardingPopup>(PopupType.OnboardingAccuracyPanel, popup =>
         {
-            var meters = RoundUi?.ScaleViewObject;
+            var meters = RoundUi?.ScaleView?.GameObject;
             if (meters is null) return;
             popup.SetParentToObjectNew(meters);
             meters.Transform.LocalScale = Vector3.One;
@@ -258,7 +263,7 @@ public sealed partial class GameUIScene : BaseScene
     /// <summary>The twist hint: the twist button is lifted above the darkening.</summary>
     public void ShowOnboardingTwistPopup()
     {
-        OpenPopup<OnboardingPopup>(PopupType.OnboardingTwistPanel, popup => popup.SetParentToObjectNew(RoundUi?.TwistButtonObject), true);
+        OpenPopup<OnboardingPopup>(PopupType.OnboardingTwistPanel, popup => popup.SetParentToObjectNew(RoundUi?.TwistButton?.GameObject), true);
     }
 
     /// <summary>The season teaser; it only closes.</summary>
