@@ -26,10 +26,10 @@ public static class HomePopupsContent
         Add(r, PopupType.DailyRewardPopup, BuildDailyReward);
         Add(r, PopupType.OnboardingAccuracyPanel, () => BuildOnboarding("OnboardingAccuracyPanel", "HOW TO AIM",
             "Press and hold when the accuracy marker swings through the middle, then let go when the power marker reaches the green zone.",
-            new Vector2(0, 150)));
+            new Vector2(0, 120)));
         Add(r, PopupType.OnboardingTwistPanel, () => BuildOnboarding("OnboardingTwistPanel", "TWIST",
             "A throw rated twist can still be bent: press and drag the twist button within three seconds. Time slows while you hold it.",
-            new Vector2(0, 150)));
+            new Vector2(0, 120)));
         Add(r, PopupType.SeasonPanelFake, BuildSeason);
     }
 
