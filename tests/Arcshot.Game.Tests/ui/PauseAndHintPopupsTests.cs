@@ -136,4 +136,22 @@ public class PauseAndHintPopupsTests : IDisposable
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void The_game_scene_holds_the_game_ui_linked_to_its_header_and_round_screen_with_the_header_above_the_darkening()
+    {
+        using var game = new Arcshot.Engine.Hosting.HeadlessHost();
+        Script.GameInstaller.Register(game.Engine);
+        game.Engine.Scenes.LoadScene(Script.GameInstaller.GameScene);
+        game.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == Script.GameInstaller.GameScene && !game.Engine.Scenes.IsLoading);
+        game.Tick();
+        var scene = game.Engine.Scenes.ActiveScene;
+        var gameUi = scene.RootObjects.Select(r => r.GetComponent<GameUIScene>()).Single(c => c is not null)!;
+        Assert.NotNull(gameUi.RoundUi);
+        Assert.False(gameUi.RoundUi!.Visibility);
+        Assert.False(gameUi.pause!.GameObject.ActiveSelf);
+        var header = gameUi.PlayerInfoView!.Transform.Root.GameObject.GetComponent<Arcshot.Engine.UI.Canvas>()!;
+        Assert.True(header.SortingOrder > gameUi.GetComponent<Arcshot.Engine.UI.Canvas>()!.SortingOrder);
+        Assert.Empty(gameUi.DarkenFlags);
+    }
 }
