@@ -154,4 +154,37 @@ public class PauseAndHintPopupsTests : IDisposable
         Assert.True(header.SortingOrder > gameUi.GetComponent<Arcshot.Engine.UI.Canvas>()!.SortingOrder);
         Assert.Empty(gameUi.DarkenFlags);
     }
+
+    public static TheoryData<string, bool> ClickSounds => new()
+    {
+        { "settings close", true },
+        { "nickname close", false },
+        { "pause back", false },
+        { "pause settings", true },
+        { "greeting ok", false },
+        { "daily reward open", true },
+        { "hint close", false },
+        { "pre-start play", true },
+    };
+
+    [Theory, MemberData(nameof(ClickSounds))]
+    public void Buttons_ask_for_the_click_sound_where_they_should(string button, bool sound)
+    {
+        Arcshot.Engine.Component target = button switch
+        {
+            "settings close" => ui.Show<PopupSettingPanel>(s => s.ShowSettingPopup(true)).close!,
+            "nickname close" => ui.Show<UserNamePopup>(s => s.ShowUserNamePopup()).buttonClose!,
+            "pause back" => ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false)).buttonBack!,
+            "pause settings" => ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false)).buttonSettings!,
+            "greeting ok" => ui.Show<UserGreetingPopup>(s => s.ShowUserGreetingPopup()).buttonOk!,
+            "daily reward open" => ui.Show<DailyRewardPopup>(s => s.ShowDailyRewardPopup(300)).openButton!,
+            "hint close" => ui.Show<OnboardingPopup>(s => s.ShowSeasonFake()).closeButton!,
+            _ => ui.Show<PreStartTrainingPopup>(s => s.ShowPreStartTrainingPopup(
+                Resources.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS), 2, 0)).playButton!,
+        };
+        var click = SoundManager.Instance!.button!;
+        Assert.DoesNotContain(ui.Host.Audio.Playing, p => p.Clip == click);
+        ui.Click(target);
+        Assert.Equal(sound, ui.Host.Audio.Playing.Any(p => p.Clip == click));
+    }
 }
