@@ -46,7 +46,7 @@ public static class GameSceneContent
         var aim = Script.Content.Court.CourtLayout.AimPoint;
         camera.Transform.Position = aim + new Vector3(0, -5, -30);
         camera.Transform.LookAt(aim);
-        var cam = camera.AddComponent<Camera>();
+        var cam = camera.AddComponent<Arcshot.Engine.Rendering.Camera>(); // "Camera" alone names the camera controller's namespace here
         cam.IsMain = true;
         cam.FieldOfView = 55;
         cam.FarClipPlane = 400;
