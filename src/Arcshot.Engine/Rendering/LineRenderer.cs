@@ -19,6 +19,7 @@ public sealed class LineRenderer : Renderer
     Color endColor = Color.White;
     bool useWorldSpace = true;
     bool depthTest = true;
+    bool segments;
 
     /// <summary>The number of points. Growing it adds points at the origin; shrinking it drops the last ones.</summary>
     public int PositionCount
@@ -75,6 +76,9 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>Points are world positions (true) or positions in the object's own space (false).</summary>
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
+
+    /// <summary>The points pair up into separate strokes (0–1, 2–3, …) instead of one line through them all.</summary>
+    public bool Segments { get => segments; set => segments = value; }
 
     /// <summary>When off the line shows through whatever stands in front of it.</summary>
     public bool DepthTest { get => depthTest; set => depthTest = value; }

@@ -37,6 +37,7 @@ public static class GameInstaller
         Script.Content.Ui.StyleIcons.Register(engine.Resources);
         // Buttons that ask for the click sound get the sound manager's.
         Arcshot.Engine.UI.UISystem.For(engine).ClickSoundRequested += _ => SoundManager.Instance?.PlayButton();
+        Script.Content.Look.LookContent.Register(engine);
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
         Script.Content.Court.CourtContent.Register(engine);

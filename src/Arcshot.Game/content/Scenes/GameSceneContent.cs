@@ -42,14 +42,14 @@ public static class GameSceneContent
 
         var camera = new GameObject("Main Camera");
         camera.Transform.SetParent(root.Transform, false);
-        // The home view: 5 below and 30 before the basket's aim point, looking at it.
-        var aim = Script.Content.Court.CourtLayout.AimPoint;
-        camera.Transform.Position = aim + new Vector3(0, -5, -30);
-        camera.Transform.LookAt(aim);
         var cam = camera.AddComponent<Arcshot.Engine.Rendering.Camera>(); // "Camera" alone names the camera controller's namespace here
         cam.IsMain = true;
         cam.FieldOfView = 55;
         cam.FarClipPlane = 400;
+        var goal = new GameObject("CameraGoal");
+        goal.Transform.SetParent(root.Transform, false);
+        goal.Transform.LocalPosition = Look.CameraPoses.Goal;
+        Look.CameraPoses.Apply(camera, goal.Transform);
 
         var sun = new GameObject("Sun");
         sun.Transform.SetParent(root.Transform, false);
@@ -71,12 +71,7 @@ public static class GameSceneContent
         sky.AddComponent<FlipNormals>()._meshFilters.Add(skyFilter);
         sky.AddComponent<SkysController>().speedAngle = 0.01f;
 
-        var floor = new GameObject("Floor");
-        floor.Transform.SetParent(root.Transform, false);
-        floor.AddComponent<MeshFilter>().SharedMesh = Meshes.Plane(120, 120, 1, 1);
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.SharedMaterial = new Material("Court") { Color = Color.FromHex("#C98E58"), Glossiness = 0.35f };
-        floorRenderer.CastShadows = false;
+        Look.SurroundingsLook.Build().Transform.SetParent(root.Transform, false);
         return root;
     }
 
