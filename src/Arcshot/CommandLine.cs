@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public bool FixedFrameTime { get; init; }
     /// <summary>Run the UI look-book instead of the game, writing a screenshot of each state into this folder (tests).</summary>
     public string? UiDemo { get; init; }
+    /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
+    public string? View { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -51,6 +53,7 @@ public sealed record DesktopOptions
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
+          --view NAME            show the court as a demonstration: home, shooter or flight
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -82,6 +85,7 @@ public sealed record DesktopOptions
                 "--fullscreen" => o with { Fullscreen = true },
                 "--frames" => o with { Frames = Number(1) },
                 "--screenshot" => o with { Screenshot = Value() },
+                "--view" => o with { View = ViewName(Value()) },
                 "--notification-id" => o with { NotificationId = Number(int.MinValue) },
                 "--hidden" => o with { Hidden = true },
                 "--uncapped" => o with { Uncapped = true },
@@ -95,6 +99,9 @@ public sealed record DesktopOptions
         }
         return o;
     }
+
+    static string ViewName(string v) =>
+        v is "home" or "shooter" or "flight" ? v : throw new ArgumentException($"--view needs home, shooter or flight, not '{v}'");
 
     static DesktopOptions ParseSize(DesktopOptions o, string v)
     {

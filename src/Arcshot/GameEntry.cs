@@ -15,5 +15,7 @@ internal static class GameEntry
             return;
         }
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
+        if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
+            Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }
 }

@@ -25,6 +25,7 @@ public static class GameSceneContent
         engine.Scenes.Define(GameInstaller.GameScene)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
             .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
+            .Step("preview", _ => EngineObject.Instantiate(Resources.Load(Prediction.PredictionContent.Preview)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
             // Made while time runs normally, hidden until a round shows it.
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
