@@ -15,7 +15,7 @@ public static class CameraPoses
     /// <summary>The point the camera looks at: the hoop's centre (6 units up, over the origin).</summary>
     public static readonly Vector3 Goal = new(0, 6, 0);
 
-    public static CameraPositionConfig Player => new() { position = new Vector3(1.4f, 5.6f, -7.5f), rotation = new Vector3(4f, -5f, 0) };
+    public static CameraPositionConfig Player => new() { position = new Vector3(2.6f, 6.2f, -7f), rotation = new Vector3(6f, -9.5f, 0) };
     public static CameraPositionConfig PlayerDance => new() { position = new Vector3(0.5f, 3.6f, 7.5f), rotation = new Vector3(8f, 183f, 0) };
     public static CameraPositionConfig Multiplayer => new() { position = new Vector3(-2.5f, 7f, -10.5f), rotation = new Vector3(8f, 9f, 0) };
     public static CameraPositionConfig MultiplayerResult => new() { position = new Vector3(0, 4f, 8.5f), rotation = new Vector3(10f, 180f, 0) };

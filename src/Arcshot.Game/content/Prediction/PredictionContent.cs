@@ -31,11 +31,11 @@ public static class PredictionContent
     {
         var go = new GameObject("PredictionManager");
         var line = go.AddComponent<LineRenderer>();
-        // A bright path that thins and fades towards its end, over everything but what hides the ball.
-        line.StartWidth = 0.14f;
-        line.EndWidth = 0.05f;
-        line.StartColor = Color.FromHex("#FFF3B0");
-        line.EndColor = Color.FromHex("#FFB13B00");
+        // A bright path, white to sky blue against the wood, thinning and fading towards its end.
+        line.StartWidth = 0.22f;
+        line.EndWidth = 0.08f;
+        line.StartColor = Color.FromHex("#FFFFFF");
+        line.EndColor = Color.FromHex("#3FD0FF30");
         line.CastShadows = false;
         line.Enabled = false;
         var preview = go.AddComponent<PredictionManager>();
