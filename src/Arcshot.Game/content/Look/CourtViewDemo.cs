@@ -66,7 +66,7 @@ public sealed class CourtViewDemo : Behaviour
         body.IsKinematic = false;
         body.Velocity = new Vector3(d.X / time, (d.Y - 0.5f * g * time * time) / time, d.Z / time);
         camera.SetOnBall(ball);
-        yield return new WaitForSeconds(0.35f);
+        yield return new WaitForSeconds(0.3f);
         if (preview is null) yield break;
         preview.LineRender = true;
         // Held twist: time slows and the path of a shot bent and lifted a little shows, every frame.
