@@ -242,4 +242,26 @@ public class PredictionManagerTests
         }
         Assert.InRange(compared * stepsPerPoint, 40, 59); // well into the flight, and it hit the board in the end
     }
+
+    [Fact]
+    public void Predictions_allocate_only_their_copy_and_no_more_as_they_repeat()
+    {
+        using var court = new Court(hiddenStep: 0.04f, iterations: 50);
+        var ball = court.Throw(new Vector3(0, 30, -20), new Vector3(1, 2, 6));
+        court.Host.Engine.Time.TimeScale = 0f; // the real ball waits in the air
+        long Run(int predictions)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < predictions; i++)
+            {
+                court.Preview.predict(ball.GameObject, Twist, new Vector2(0.2f, 0.3f));
+                court.Host.Tick();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Run(20);
+        long early = Run(50), late = Run(50);
+        Assert.InRange(late, early * 0.95, early * 1.05);
+        Assert.True(early / 50 < 16 * 1024, $"{early / 50} bytes a prediction");
+    }
 }
