@@ -12,8 +12,8 @@ namespace Script.Content.Look;
 /// </summary>
 public static class CameraPoses
 {
-    /// <summary>The point the camera looks at: the hoop's centre (6 units up, over the origin).</summary>
-    public static readonly Vector3 Goal = new(0, 6, 0);
+    /// <summary>The point the camera looks at: the basket's aim point over the hoop.</summary>
+    public static Vector3 Goal => Court.CourtLayout.AimPoint;
 
     public static CameraPositionConfig Player => new() { position = new Vector3(2.6f, 6.2f, -7f), rotation = new Vector3(6f, -9.5f, 0) };
     public static CameraPositionConfig PlayerDance => new() { position = new Vector3(0.5f, 3.6f, 7.5f), rotation = new Vector3(8f, 183f, 0) };

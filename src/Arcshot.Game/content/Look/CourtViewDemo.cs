@@ -8,15 +8,14 @@ namespace Script.Content.Look;
 
 /// <summary>
 /// A demonstration of the court as a player sees it, for screenshots and eyeballing the look: once the
-/// game scene is up it puts the camera in the home view, on a shooter, or behind a ball in flight with
+/// game scene is up it puts the camera in the home view, on a shooter (with a goal's points floating
+/// up), or behind a ball in flight with
 /// the trajectory preview showing. Asked for on the desktop's command line; the game itself never uses it.
 /// </summary>
 public sealed class CourtViewDemo : Behaviour
 {
     public enum View { Home, Shooter, Flight }
 
-    public const string PlayerTemplate = "Prefab/Court/Player";
-    public const string BallTemplate = "Prefab/Court/Ball";
     /// <summary>Where the demo shooter stands: a training spot a little to the left of straight ahead.</summary>
     public static readonly Vector3 ShooterSpot = new(-2.2f, 0f, -8.2f);
 
@@ -49,12 +48,20 @@ public sealed class CourtViewDemo : Behaviour
             camera.GoToHome();
             yield break;
         }
-        var shooter = Resources.Load(PlayerTemplate) is { } template ? Instantiate(template) : new GameObject("Shooter");
+        var arena = Engine.Current.FindObjectOfType<Arena>();
+        var shooter = arena?.CreatePlayer("player", 0) ?? new GameObject("Shooter");
         var goal = camera.targetGoal?.Position ?? CameraPoses.Goal;
         shooter.Transform.Position = ShooterSpot;
         shooter.Transform.Rotation = Rotation.LookRotation(new Vector3(goal.X - ShooterSpot.X, 0, goal.Z - ShooterSpot.Z));
         camera.SetOnPlayer(shooter.Transform);
-        if (view == View.Shooter || Resources.Load(BallTemplate) is not { } ballTemplate) yield break;
+        if (view == View.Shooter)
+        {
+            // A goal's points floating up over the basket.
+            yield return new WaitForSeconds(0.7f);
+            arena?.ShowScore(25, 0);
+            yield break;
+        }
+        if (Resources.Load(Court.CourtContent.Ball) is not { } ballTemplate) yield break;
 
         yield return new WaitForSeconds(0.6f);
         var release = shooter.Transform.Find("UpperBody/SpawnBullPoint") ?? shooter.Transform;
