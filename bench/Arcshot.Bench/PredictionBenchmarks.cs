@@ -18,7 +18,8 @@ namespace Arcshot.Bench;
 /// One trajectory preview of 50 hidden steps (a fresh ball copy, the twist applied, the line set, the
 /// copy destroyed at the end of the frame) beside bare Jitter2 doing the same 50 steps in the same
 /// hidden world: a court's solid parts (floor, board, pole, arm and a ring of 20 capsules) and one
-/// ball on the same throw, which meets the ring.
+/// ball on the same throw. After a contact with the ring two worlds can part ways (Jitter2's contacts
+/// are not repeatable across worlds), so the floor-only shot is the like-for-like comparison.
 /// </summary>
 [MemoryDiagnoser]
 public class PredictionBenchmarks
@@ -26,7 +27,11 @@ public class PredictionBenchmarks
     const int Steps = 50;
     const float HiddenStep = 0.04f;
     static readonly Vector3 Release = new(-2f, 4.4f, -8f);
-    static readonly Vector3 Throw = new(1.74f, 7.03f, 6.96f);
+    Vector3 Throw;
+
+    /// <summary>"rim": a shot that meets the ring (contacts with the ring capsules and the board); "floor": one wide of the basket that meets only the floor.</summary>
+    [Params("rim", "floor")]
+    public string Shot = "rim";
 
     HeadlessHost host = null!;
     PredictionManager preview = null!;
@@ -58,6 +63,7 @@ public class PredictionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        Throw = Shot == "rim" ? new Vector3(1.74f, 7.03f, 6.96f) : new Vector3(-4f, 7f, 2f);
         host = new HeadlessHost();
         host.Engine.Resources.RegisterTemplate("Bench/Obstacles", () =>
         {
