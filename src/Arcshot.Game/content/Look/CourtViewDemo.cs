@@ -76,6 +76,7 @@ public sealed class CourtViewDemo : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (preview is null) yield break;
         preview.LineRender = true;
+        ball.TrailCreate();
         // Held twist: time slows and the path of a shot bent and lifted a little shows, every frame.
         Time.TimeScale = 0.05f;
         Time.FixedDeltaTime = 0.001f;
