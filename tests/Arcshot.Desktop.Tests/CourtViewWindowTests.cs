@@ -1,0 +1,50 @@
+namespace Arcshot.Desktop.Tests;
+
+/// <summary>
+/// The court as the program draws it, in a real hidden window: the trajectory preview's line behind a
+/// ball in flight, and a goal's points floating over the basket in a shooter's view.
+/// </summary>
+public class CourtViewWindowTests
+{
+    static Png View(string view, int frames)
+    {
+        var dir = GameProcess.TempDir("court-" + view);
+        try
+        {
+            var shot = Path.Combine(dir, "view.png");
+            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--mute", "--data-dir", Path.Combine(dir, "data"), "--view", view, "--frames", frames.ToString(), "--screenshot", shot });
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return Png.Load(shot);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The preview line runs from white to sky blue: light pixels with more blue than red that nothing else on the court has.
+    static bool PreviewBlue((byte R, byte G, byte B) p) => p.B > 200 && p.G > 170 && p.R < p.B - 40;
+
+    // The player's score is gold with a dark outline.
+    static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.G < 225 && p.B < 110;
+
+    [WindowFact]
+    public void The_preview_line_shows_behind_a_ball_in_flight_and_not_in_the_home_view()
+    {
+        var flight = View("flight", 260);
+        var home = View("home", 260);
+        int inFlight = flight.Count(0, 0, flight.Width, flight.Height, PreviewBlue);
+        int atHome = home.Count(0, 0, home.Width, home.Height, PreviewBlue);
+        Assert.True(inFlight > 150, $"{inFlight} preview pixels in flight");
+        Assert.True(atHome < inFlight / 10, $"{atHome} preview-coloured pixels at home against {inFlight} in flight");
+    }
+
+    [WindowFact]
+    public void A_goals_points_float_over_the_basket()
+    {
+        var shooter = View("shooter", 150);
+        // Above the backboard, where only the wall behind the stands is otherwise.
+        int gold = shooter.Count(shooter.Width * 2 / 5, shooter.Height / 8, shooter.Width * 3 / 5, shooter.Height * 3 / 11, Gold);
+        Assert.True(gold > 300, $"{gold} gold pixels of the floating score");
+    }
+}
