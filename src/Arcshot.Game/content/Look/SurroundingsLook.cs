@@ -60,8 +60,7 @@ public static class SurroundingsLook
     {
         var root = new GameObject("Surroundings");
 
-        var floor = Part(root, "CourtFloor", new Vector3(0, 0, (NearZ + FarZ) / 2f), Meshes.Plane(2 * HalfWidth, FarZ - NearZ), LookContent.Floor());
-        floor.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Part(root, "CourtFloor", new Vector3(0, 0, (NearZ + FarZ) / 2f), Meshes.Plane(2 * HalfWidth, FarZ - NearZ), LookContent.Floor(), shadows: true);
 
         var crowd = new Material("Crowd") { Texture = Resources.LoadSprite(LookContent.CrowdTexture)?.Texture, Glossiness = 0.05f };
         // Left and right: facing the court across X; far: behind the basket; near: behind the shooters.
@@ -85,7 +84,7 @@ public static class SurroundingsLook
             Part(root, name, position, Meshes.Box(size), boards);
             var stripe = size with { Y = 0.18f };
             stripe = new Vector3(stripe.X + 0.02f, stripe.Y, stripe.Z + 0.02f);
-            Part(root, name + "Band", position + new Vector3(0, 0.3f, 0), Meshes.Box(stripe), band).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Part(root, name + "Band", position + new Vector3(0, 0.3f, 0), Meshes.Box(stripe), band);
         }
 
         // Walls behind the top rows.
@@ -106,13 +105,20 @@ public static class SurroundingsLook
         return root;
     }
 
-    static GameObject Part(GameObject root, string name, Vector3 position, Mesh mesh, Material material)
+    /// <summary>
+    /// A part of the surroundings. Only the floor takes shadows: the stands and walls lie outside the
+    /// court's shadows, and a large surface that takes none is drawn with the cheaper lit program.
+    /// </summary>
+    static GameObject Part(GameObject root, string name, Vector3 position, Mesh mesh, Material material, bool shadows = false)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);
         go.Transform.LocalPosition = position;
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = shadows;
         return go;
     }
 
@@ -125,8 +131,7 @@ public static class SurroundingsLook
         int columns = Math.Max(1, (int)MathF.Round(along.Length() / TileWidth));
         int rows = Math.Max(1, (int)MathF.Round(rise.Length() / TileHeight));
         var mesh = TiledQuad(name, Vector3.Zero, along, rise, columns, rows);
-        var go = Part(root, name, corner, mesh, crowd);
-        go.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Part(root, name, corner, mesh, crowd);
     }
 
     /// <summary>
