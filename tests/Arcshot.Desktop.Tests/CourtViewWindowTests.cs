@@ -25,8 +25,8 @@ public class CourtViewWindowTests
     // The preview line runs from white to sky blue: light pixels with more blue than red that nothing else on the court has.
     static bool PreviewBlue((byte R, byte G, byte B) p) => p.B > 200 && p.G > 170 && p.R < p.B - 40;
 
-    // The player's score is gold with a dark outline.
-    static bool IsGold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.G < 225 && p.B < 110;
+    // The player's score is gold with a dark outline (darker while it fades over its outline).
+    static bool IsGold((byte R, byte G, byte B) p) => p.R > 140 && p.R - p.G > 15 && p.G - p.B > 60;
 
     [WindowFact]
     public void The_preview_line_shows_behind_a_ball_in_flight_and_not_in_the_home_view()
