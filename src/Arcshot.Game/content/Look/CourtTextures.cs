@@ -32,7 +32,8 @@ public static class CourtTextures
         var texture = new Texture("CourtFloor", w, h);
         var p = texture.Pixels;
         float soft = 1.2f / pixelsPerUnit;
-        for (int py = 0; py < h; py++)
+        // Rows are independent: painted side by side.
+        Parallel.For(0, h, py =>
         {
             // Row 0 is the far end (v = 1).
             float z = FarZ - (py + 0.5f) / pixelsPerUnit;
@@ -47,7 +48,7 @@ public static class CourtTextures
                 if (line > 0f) c = Color.Lerp(c, LineWhite, line);
                 Noise.Put(p, (py * w + px) * 4, c.R, c.G, c.B);
             }
-        }
+        });
         texture.MarkChanged();
         return texture;
     }
