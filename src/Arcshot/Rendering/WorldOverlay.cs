@@ -6,8 +6,8 @@ using GameEngine = Arcshot.Engine.Engine;
 namespace Arcshot.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the world pass leaves to raylib's immediate mode, after the lit surfaces: line drawers
-/// and 3D texts, unlit and blended, tested against the depth the world pass wrote but not
+/// Draws what the world pass leaves to raylib's immediate mode, after the lit surfaces: line drawers,
+/// 3D texts and particles, unlit and blended, tested against the depth the world pass wrote but not
 /// writing it. It puts the engine camera's view and projection into rlgl for its own draws and gives
 /// rlgl back its own matrices afterwards. Allocates nothing per frame.
 /// </summary>
@@ -15,6 +15,7 @@ internal sealed class WorldOverlay : IDisposable
 {
     readonly LineDrawer lines = new();
     readonly TextMeshDrawer texts;
+    readonly ParticleDrawer particles = new();
 
     public WorldOverlay(Fonts fonts) => texts = new TextMeshDrawer(fonts);
 
@@ -44,6 +45,9 @@ internal sealed class WorldOverlay : IDisposable
                 case TextMesh text:
                     texts.Draw(text);
                     break;
+                case ParticleSystem system:
+                    particles.Draw(system, view);
+                    break;
             }
         }
 
@@ -68,7 +72,7 @@ internal sealed class WorldOverlay : IDisposable
         return true;
     }
 
-    public void Dispose() { }
+    public void Dispose() => particles.Dispose();
 }
 
 /// <summary>Where the camera stands and which ways its picture's right and up point, for faces turned to it.</summary>

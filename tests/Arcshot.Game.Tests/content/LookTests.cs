@@ -168,4 +168,32 @@ public class LookTests
         host.Tick();
         Assert.Equal(new Vector3(0, -5, 0), line.GetPosition(1));
     }
+
+    [Fact]
+    public void A_spun_ball_leaves_a_fading_trail_of_sparks_along_its_flight()
+    {
+        using var host = new HeadlessHost();
+        Script.Content.Court.CourtContent.Register(host.Engine);
+        var ball = EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Ball)!).GetComponent<Ball>()!;
+        ball.Rigidbody!.IsKinematic = true;
+        ball.TrailCreate();
+        var sparks = ball.trailTemp!.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            ball.Transform.Position = new Vector3(i * 0.2f, 5, 0);
+            host.Tick();
+        }
+        var particles = sparks.Particles.ToArray();
+        Assert.InRange(particles.Length, 10, sparks.MaxParticles);
+        // Left behind in the air: spread back along the path, not carried with the ball.
+        Assert.True(particles.Min(p => p.Position.X) < ball.Transform.Position.X - 1f);
+        // Older sparks have faded more.
+        var oldest = particles.MaxBy(p => p.Age);
+        var youngest = particles.MinBy(p => p.Age);
+        Assert.True(oldest.ColorAt(sparks.EndColor).A < youngest.ColorAt(sparks.EndColor).A);
+
+        ball.TrailDestroy();
+        host.Tick();
+        Assert.False(sparks.IsAlive);
+    }
 }
