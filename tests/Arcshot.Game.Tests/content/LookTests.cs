@@ -40,6 +40,9 @@ public class LookTests
     [InlineData(-10f, -20f, "wood")]
     [InlineData(24f, -10f, "apron")]
     [InlineData(0f, 10f, "apron")]
+    [InlineData(0f, -30f, "wood")]                             // past the half-court line, the far half
+    [InlineData(0f, CourtTextures.HalfCourt * 2f - CourtTextures.FreeThrowZ, "line")]  // the far free-throw line
+    [InlineData(0f, -54f, "apron")]
     public void The_floor_shows_the_courts_lines_and_painted_key_on_maple(float x, float z, string kind)
     {
         var c = FloorAt(Floor.Value, x, z);
