@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public string? UiDemo { get; init; }
     /// <summary>Open every popup of the game scene in turn, writing a screenshot of each into this folder, then quit (tests).</summary>
     public string? PopupShots { get; init; }
+    /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
+    public string? View { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -55,6 +57,7 @@ public sealed record DesktopOptions
                                  save a screenshot of each state in DIR, then quit
           --popup-shots DIR      open every popup of the game scene in turn over the
                                  court, save a screenshot of each in DIR, then quit
+          --view NAME            show the court as a demonstration: home, shooter or flight
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -86,6 +89,7 @@ public sealed record DesktopOptions
                 "--fullscreen" => o with { Fullscreen = true },
                 "--frames" => o with { Frames = Number(1) },
                 "--screenshot" => o with { Screenshot = Value() },
+                "--view" => o with { View = ViewName(Value()) },
                 "--notification-id" => o with { NotificationId = Number(int.MinValue) },
                 "--hidden" => o with { Hidden = true },
                 "--uncapped" => o with { Uncapped = true },
@@ -100,6 +104,9 @@ public sealed record DesktopOptions
         }
         return o;
     }
+
+    static string ViewName(string v) =>
+        v is "home" or "shooter" or "flight" ? v : throw new ArgumentException($"--view needs home, shooter or flight, not '{v}'");
 
     static DesktopOptions ParseSize(DesktopOptions o, string v)
     {

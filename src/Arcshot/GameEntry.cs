@@ -16,5 +16,7 @@ internal static class GameEntry
         }
         if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
+        if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
+            Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }
 }

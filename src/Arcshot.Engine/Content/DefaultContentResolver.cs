@@ -39,6 +39,7 @@ public sealed class DefaultContentResolver : IContentResolver
             Color = record.Color,
             Glossiness = record.Glossiness,
             Lit = record.Lit,
+            Texture = string.IsNullOrEmpty(record.Texture) ? null : Sprite(record.Texture)?.Texture,
         };
         materials[path] = material;
         return material;
@@ -54,4 +55,6 @@ public sealed class MaterialRecord
     public Color Color = Color.White;
     public float Glossiness = 0.2f;
     public bool Lit = true;
+    /// <summary>The resource path of the picture the colour tints, for example "Texture/Balls/ball_0"; none when empty.</summary>
+    public string Texture = "";
 }

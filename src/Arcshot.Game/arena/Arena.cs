@@ -10,6 +10,9 @@ namespace Script;
 /// </summary>
 public sealed class Arena : Behaviour
 {
+    /// <summary>The court's camera. The camera stands in the scenery, a template of its own, so when
+    /// this is not set the arena takes the scene's camera controller at creation.</summary>
+    public Script.Camera.CameraController? cameraController;
     public BasketballNetController? basketballNetController;
     public GameObject? playerPrefab;
     public GameObject? enemyPrefab;
@@ -19,6 +22,9 @@ public sealed class Arena : Behaviour
     public List<ClothSphereColliderPair> clothSphereColliderPairs = new();
 
     public BasketballNetController? BasketballNetController => basketballNetController;
+    public Script.Camera.CameraController? CameraController => cameraController;
+
+    protected override void Awake() => cameraController ??= Engine.Current.FindObjectOfType<Script.Camera.CameraController>();
 
     /// <summary>Appends the pair, then gives the cloth the whole list as its array.</summary>
     public void AddClothSphereColliderPair(ClothSphereColliderPair pair)

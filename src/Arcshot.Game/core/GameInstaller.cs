@@ -37,6 +37,8 @@ public static class GameInstaller
         Script.Content.Ui.StyleIcons.Register(engine.Resources);
         // Buttons that ask for the click sound get the sound manager's.
         Arcshot.Engine.UI.UISystem.For(engine).ClickSoundRequested += _ => SoundManager.Instance?.PlayButton();
+        Script.Content.Look.LookContent.Register(engine);
+        Script.Content.Prediction.PredictionContent.Register(engine, Script.Content.Court.CourtContent.Arena);
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
         Script.Content.Court.CourtContent.Register(engine);

@@ -12,6 +12,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly TextureCache textures = new();
     readonly UiRenderer ui;
     readonly WorldRenderer world;
+    readonly WorldOverlay overlay;
 
     public SceneRenderer(GameEngine engine, Action<string> log)
     {
@@ -20,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
         fonts = new Fonts(log);
         ui = new UiRenderer(fonts, textures);
         world = new WorldRenderer(textures, log);
+        overlay = new WorldOverlay(fonts);
     }
 
     /// <summary>Whether the last frame drew the sun's shadows from the shadow map.</summary>
@@ -29,6 +31,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.BeginDrawing();
         world.Draw(engine);
+        if (WorldOverlay.ViewProjectionOf(engine, out var camera, out var viewProjection))
+            overlay.Draw(Arcshot.Engine.Rendering.RenderRegistry.For(engine), camera, viewProjection);
         ui.Draw(engine);
         Image shot = default;
         bool take = screenshotPath is not null;
@@ -56,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         world.Dispose();
+        overlay.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

@@ -88,6 +88,7 @@ public static partial class CourtContent
         controller.ScoreTextController = scoreTexts;
 
         arena.netCloth = BuildNet(basket.Transform);
+        Look.CourtLook.Dress(root, NetColumns, NetRows);
         return root;
     }
 

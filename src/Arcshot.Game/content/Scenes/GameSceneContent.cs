@@ -25,6 +25,7 @@ public static class GameSceneContent
         engine.Scenes.Define(GameInstaller.GameScene)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(Scenery)!))
             .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
+            .Step("preview", _ => EngineObject.Instantiate(Resources.Load(Prediction.PredictionContent.Preview)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(Header)!))
             // Made while time runs normally, hidden until a round shows it.
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
@@ -43,14 +44,14 @@ public static class GameSceneContent
 
         var camera = new GameObject("Main Camera");
         camera.Transform.SetParent(root.Transform, false);
-        // The home view: 5 below and 30 before the basket's aim point, looking at it.
-        var aim = Script.Content.Court.CourtLayout.AimPoint;
-        camera.Transform.Position = aim + new Vector3(0, -5, -30);
-        camera.Transform.LookAt(aim);
-        var cam = camera.AddComponent<Camera>();
+        var cam = camera.AddComponent<Arcshot.Engine.Rendering.Camera>(); // "Camera" alone names the camera controller's namespace here
         cam.IsMain = true;
         cam.FieldOfView = 55;
         cam.FarClipPlane = 400;
+        var goal = new GameObject("CameraGoal");
+        goal.Transform.SetParent(root.Transform, false);
+        goal.Transform.LocalPosition = Look.CameraPoses.Goal;
+        Look.CameraPoses.Apply(camera, goal.Transform);
 
         var sun = new GameObject("Sun");
         sun.Transform.SetParent(root.Transform, false);
@@ -72,12 +73,7 @@ public static class GameSceneContent
         sky.AddComponent<FlipNormals>()._meshFilters.Add(skyFilter);
         sky.AddComponent<SkysController>().speedAngle = 0.01f;
 
-        var floor = new GameObject("Floor");
-        floor.Transform.SetParent(root.Transform, false);
-        floor.AddComponent<MeshFilter>().SharedMesh = Meshes.Plane(120, 120, 1, 1);
-        var floorRenderer = floor.AddComponent<MeshRenderer>();
-        floorRenderer.SharedMaterial = new Material("Court") { Color = Color.FromHex("#C98E58"), Glossiness = 0.35f };
-        floorRenderer.CastShadows = false;
+        Look.SurroundingsLook.Build().Transform.SetParent(root.Transform, false);
         return root;
     }
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Content;
+using Arcshot.Engine.Rendering;
+using Color = Arcshot.Engine.Rendering.Color;
+
+namespace Script.Content.Look;
+
+/// <summary>
+/// The court's look: the pictures of the floor, the board and the balls, the balls' card pictures, and
+/// the surroundings (the floor with its lines, stands full of people, walls). Pictures are made on first
+/// use, so start-up pays only for what it shows.
+/// </summary>
+public static class LookContent
+{
+    public const string Surroundings = "Prefab/Look/Surroundings";
+    public const string FloorTexture = "Texture/Court/Floor";
+    public const string BackboardTexture = "Texture/Court/Backboard";
+    public const string CrowdTexture = "Texture/Court/Crowd";
+    /// <summary>The surface pictures of the ball types: this followed by the rank.</summary>
+    public const string BallTextures = "Texture/Balls/ball_";
+    /// <summary>The card pictures of the ball types: this followed by the rank.</summary>
+    public const string BallPictures = "Sprite/Balls/ball_";
+    /// <summary>The materials of the ball types: this followed by the rank.</summary>
+    public const string BallMaterials = "Material/Ball/ball_";
+    public const int BallTypes = 6;
+
+    /// <summary>The backboard's size and where the ring's plane meets it (from its bottom edge), in court units.</summary>
+    public static readonly Vector2 BoardSize = new(3.6f, 2.4f);
+    public const float RingAboveBoardBottom = 0.3f;
+
+    // The large pictures, made once per process. Registering starts them on other threads, so they are
+    // ready by the time the game scene (a second or more after the boot scene) asks for them.
+    static readonly Lazy<Texture> floor = new(() => CourtTextures.Floor());
+    static readonly Lazy<Texture> backboard = new(() => CourtTextures.Backboard(BoardSize.X, BoardSize.Y, RingAboveBoardBottom));
+    static readonly Lazy<Texture> crowd = new(() => SurroundingsLook.Crowd());
+    static readonly Lazy<Texture>[] surfaces = Enumerable.Range(0, BallTypes).Select(i => new Lazy<Texture>(() => BallLook.Surface(BallLook.StyleOf(i)))).ToArray();
+    static int started;
+
+    /// <summary>Makes the large pictures on other threads, once per process.</summary>
+    static void StartPictures()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        Task.Run(() => _ = floor.Value);
+        Task.Run(() =>
+        {
+            _ = backboard.Value;
+            _ = crowd.Value;
+            foreach (var s in surfaces) _ = s.Value;
+        });
+    }
+
+    public static void Register(Engine engine)
+    {
+        var r = engine.Resources;
+        StartPictures();
+        Picture(r, FloorTexture, () => floor.Value);
+        Picture(r, BackboardTexture, () => backboard.Value);
+        Picture(r, CrowdTexture, () => crowd.Value);
+        for (int i = 0; i < BallTypes; i++)
+        {
+            var style = BallLook.StyleOf(i);
+            var surface = surfaces[i];
+            Picture(r, BallTextures + i, () => surface.Value);
+            string material = BallMaterials + i;
+            Picture(r, BallPictures + i, () =>
+            {
+                var (tint, gloss) = TintOf(engine, material);
+                return BallLook.Picture(style, tint, gloss);
+            });
+        }
+        r.RegisterTemplate(Surroundings, SurroundingsLook.Build);
+    }
+
+    static void Picture(ResourceLibrary r, string path, Func<Texture> make) =>
+        r.RegisterSprite(path, () => new Sprite(path, make()));
+
+    /// <summary>The colour and gloss the ball type's material record gives (a plain orange when it has none).</summary>
+    static (Color Tint, float Gloss) TintOf(Engine engine, string materialPath)
+    {
+        try
+        {
+            var record = engine.Records.Load<MaterialRecord>(materialPath);
+            return (record.Color, record.Glossiness);
+        }
+        catch (ContentException)
+        {
+            return (Color.FromHex("#E8772E"), 0.25f);
+        }
+    }
+
+    // ---- Court materials ----
+
+    /// <summary>The floor: maple with the court's lines, a touch of gloss.</summary>
+    public static Material Floor() => new("CourtFloor") { Texture = Resources.LoadSprite(FloorTexture)?.Texture, Glossiness = 0.45f };
+
+    /// <summary>The backboard: faint glass with its white markings, see-through.</summary>
+    public static Material Backboard() => new("Backboard") { Texture = Resources.LoadSprite(BackboardTexture)?.Texture, Color = new Color(1f, 1f, 1f, 0.96f), Glossiness = 0.85f };
+
+    public static readonly Color RingOrange = Color.FromHex("#F05A1A");
+    public static readonly Color NetWhite = Color.FromHex("#F7F7F2");
+    public static readonly Color PadBlue = Color.FromHex("#1F4E8C");
+}
