@@ -40,7 +40,7 @@ public sealed class TrainingCourt : IDisposable
     public readonly List<string> Lines = new();
     public readonly List<StatisticRound[]> Ends = new();
 
-    public TrainingCourt(IReadOnlyList<Vector3>? spots = null, int seed = 1, Action? beforeRound = null)
+    public TrainingCourt(IReadOnlyList<Vector3>? spots = null, int seed = 1, Action<TrainingCourt>? beforeRound = null)
     {
         Host = new HeadlessHost(seed);
         GameInstaller.Register(Host.Engine);
@@ -53,7 +53,7 @@ public sealed class TrainingCourt : IDisposable
         EngineObject.Instantiate(Resources.Load(ManagersContent.AnalyticsTemplate)!);
         Host.Tick();
         Preview.copyAllObstacles();
-        beforeRound?.Invoke();
+        beforeRound?.Invoke(this);
         var all = CourtLayout.TrainingPositions();
         var points = spots is null ? all.Take(4).ToList() : spots.Select(p => new PointPositionConfig { position = p }).ToList();
         Round = new SoloRoundManager(Arena, Ui, points);

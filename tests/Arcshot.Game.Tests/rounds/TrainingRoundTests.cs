@@ -28,7 +28,7 @@ public class TrainingRoundTests
     [Fact]
     public void A_round_of_four_points_is_24_throws_whose_statistics_best_score_and_dance_follow_the_goals()
     {
-        using var court = new TrainingCourt(beforeRound: () =>
+        using var court = new TrainingCourt(beforeRound: _ =>
         {
             PlayerData.BestScore = 40;
             PlayerData.AvgTrainingAccuracy = 0.2f;
@@ -79,5 +79,39 @@ public class TrainingRoundTests
         Assert.True(court.Round.IsRoundEnd());
         Assert.Same(court.Player.Transform, court.Arena.CameraController!.Transform.Parent);
         Assert.Contains(Script.Utils.AnalyticsEvents.StartNewGame, court.Host.Analytics.Events.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.0001f, false)]
+    public void An_accuracy_equal_to_the_average_dances_and_a_score_equal_to_the_best_leaves_it_alone(float aboveAverage, bool dances)
+    {
+        TrainingCourt court = null!;
+        int best = 0;
+        // Heard before the round's own handler: the statistics are final when the last ball lands.
+        void LastLanding(Ball ball)
+        {
+            if (!ball.IsLastBall || !ball.activeState) return;
+            var s = court.Sequence.StatisticRound;
+            PlayerData.AvgTrainingAccuracy = s.GetAccuracy() + aboveAverage;
+            PlayerData.BestScore = best = s.ScorePoints;
+        }
+        var spot = Script.Content.Court.CourtLayout.TrainingPositions()[0].position;
+        using var _ = court = new TrainingCourt([spot], beforeRound: c => c.Basket.OnEnterDeadZone += LastLanding);
+        court.Round.StartGame();
+        for (int i = 0; i < 6; i++) court.Throw(i % 2 == 0 ? 0f : 0.6f, 0.1f);
+        court.Host.RunUntil(() => court.Ends.Count > 0, 1200);
+
+        var animator = court.Player.GetComponent<Arcshot.Engine.Animation.Animator>()!;
+        Assert.Equal(dances, animator.GetBool("Dance"));
+        Assert.Equal(!dances, animator.GetBool("Defeated"));
+        Assert.Equal(best, PlayerData.BestScore);
+        Assert.Equal(0, court.CountLines("SoloRoundManager >> EndGame >> BestScore"));
+
+        // The next round starts upright again.
+        court.Round.StartGame();
+        Assert.False(animator.GetBool("Dance") || animator.GetBool("Defeated"));
+        Assert.Equal(0, court.Sequence.StatisticRound.Shots);
+        Assert.True(court.Ui.Visibility);
     }
 }
