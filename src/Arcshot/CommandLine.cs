@@ -31,10 +31,10 @@ public sealed record DesktopOptions
     public bool FixedFrameTime { get; init; }
     /// <summary>Run the UI look-book instead of the game, writing a screenshot of each state into this folder (tests).</summary>
     public string? UiDemo { get; init; }
-    /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
-    public string? View { get; init; }
     /// <summary>Open every popup of the game scene in turn, writing a screenshot of each into this folder, then quit (tests).</summary>
     public string? PopupShots { get; init; }
+    /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
+    public string? View { get; init; }
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -62,9 +62,9 @@ public sealed record DesktopOptions
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
-          --view NAME            show the court as a demonstration: home, shooter, flight or court
           --popup-shots DIR      open every popup of the game scene in turn over the
                                  court, save a screenshot of each in DIR, then quit
+          --view NAME            show the court as a demonstration: home, shooter, flight or court
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>

@@ -16,8 +16,9 @@ internal static class GameEntry
         }
         if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
-        if (autoplayInput is not null) Script.Content.Autoplay.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1,
-            options.AutoplayShots is { } shotsDir ? Path.GetFullPath(shotsDir) : null);
+        if (autoplayInput is not null)
+            Script.Content.Autoplay.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1,
+                options.AutoplayShots is { } shotsDir ? Path.GetFullPath(shotsDir) : null);
         if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
             Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }

@@ -25,16 +25,18 @@ public class CourtViewWindowTests
     // The preview line runs from white to sky blue: light pixels with more blue than red that nothing else on the court has.
     static bool PreviewBlue((byte R, byte G, byte B) p) => p.B > 200 && p.G > 170 && p.R < p.B - 40;
 
-    // The player's score is gold with a dark outline.
-    static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 150 && p.G < 225 && p.B < 110;
+    // The player's score is gold with a dark outline (darker while it fades over its outline).
+    static bool IsGold((byte R, byte G, byte B) p) => p.R > 140 && p.R - p.G > 15 && p.G - p.B > 60;
 
     [WindowFact]
     public void The_preview_line_shows_behind_a_ball_in_flight_and_not_in_the_home_view()
     {
         var flight = View("flight", 260);
         var home = View("home", 260);
-        int inFlight = flight.Count(0, 0, flight.Width, flight.Height, PreviewBlue);
-        int atHome = home.Count(0, 0, home.Width, home.Height, PreviewBlue);
+        // Below the header, whose energy gauge is of a like blue.
+        int top = flight.Height / 7;
+        int inFlight = flight.Count(0, top, flight.Width, flight.Height, PreviewBlue);
+        int atHome = home.Count(0, top, home.Width, home.Height, PreviewBlue);
         Assert.True(inFlight > 150, $"{inFlight} preview pixels in flight");
         Assert.True(atHome < inFlight / 10, $"{atHome} preview-coloured pixels at home against {inFlight} in flight");
     }
@@ -42,9 +44,11 @@ public class CourtViewWindowTests
     [WindowFact]
     public void A_goals_points_float_over_the_basket()
     {
-        var shooter = View("shooter", 150);
-        // Above the backboard, where only the wall behind the stands is otherwise.
-        int gold = shooter.Count(shooter.Width * 2 / 5, shooter.Height / 8, shooter.Width * 3 / 5, shooter.Height * 3 / 11, Gold);
-        Assert.True(gold > 300, $"{gold} gold pixels of the floating score");
+        // The same pose while the points float up and after they have faded: the crowd behind has gold too.
+        var floating = View("shooter", 150);
+        var faded = View("shooter", 260);
+        int Gold(Png p) => p.Count(p.Width / 3, p.Height / 7, p.Width * 2 / 3, p.Height * 2 / 3, IsGold);
+        int during = Gold(floating), after = Gold(faded);
+        Assert.True(during > after + 300, $"{during} gold pixels while the score floats, {after} after it faded");
     }
 }

@@ -45,8 +45,8 @@ internal sealed class WorldOverlay : IDisposable
                 case TextMesh text:
                     texts.Draw(text);
                     break;
-                default:
-                    particles.Draw(r, view);
+                case ParticleSystem system:
+                    particles.Draw(system, view);
                     break;
             }
         }
@@ -72,10 +72,7 @@ internal sealed class WorldOverlay : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        particles.Dispose();
-    }
+    public void Dispose() => particles.Dispose();
 }
 
 /// <summary>Where the camera stands and which ways its picture's right and up point, for faces turned to it.</summary>

@@ -183,4 +183,20 @@ public class CameraControllerTests
         Near(new Vector3(ex, ey, ez), court.Cam.Position);
         Facing(court.Cam, court.Goal.Position);
     }
+
+    [Fact]
+    public void Following_a_ball_allocates_nothing_per_frame_once_warm()
+    {
+        using var court = new Court(new Vector3(0, 6, 0));
+        var ball = court.Ball(new Vector3(0, 2, -10), new Vector3(0, 5, 8));
+        court.Camera.SetOnBall(ball);
+        court.Host.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            ball.Transform.Position += new Vector3(0, 0.05f, 0.1f);
+            court.Host.Tick();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

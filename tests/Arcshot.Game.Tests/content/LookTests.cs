@@ -40,6 +40,9 @@ public class LookTests
     [InlineData(-10f, -20f, "wood")]
     [InlineData(24f, -10f, "apron")]
     [InlineData(0f, 10f, "apron")]
+    [InlineData(0f, -30f, "wood")]                             // past the half-court line, the far half
+    [InlineData(0f, CourtTextures.HalfCourt * 2f - CourtTextures.FreeThrowZ, "line")]  // the far free-throw line
+    [InlineData(0f, -54f, "apron")]
     public void The_floor_shows_the_courts_lines_and_painted_key_on_maple(float x, float z, string kind)
     {
         var c = FloorAt(Floor.Value, x, z);
@@ -167,5 +170,33 @@ public class LookTests
         mesh.EditVertices()[columns + 1] = new Vector3(0, -5, 0);
         host.Tick();
         Assert.Equal(new Vector3(0, -5, 0), line.GetPosition(1));
+    }
+
+    [Fact]
+    public void A_spun_ball_leaves_a_fading_trail_of_sparks_along_its_flight()
+    {
+        using var host = new HeadlessHost();
+        Script.Content.Court.CourtContent.Register(host.Engine);
+        var ball = EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Ball)!).GetComponent<Ball>()!;
+        ball.Rigidbody!.IsKinematic = true;
+        ball.TrailCreate();
+        var sparks = ball.trailTemp!.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            ball.Transform.Position = new Vector3(i * 0.2f, 5, 0);
+            host.Tick();
+        }
+        var particles = sparks.Particles.ToArray();
+        Assert.InRange(particles.Length, 10, sparks.MaxParticles);
+        // Left behind in the air: spread back along the path, not carried with the ball.
+        Assert.True(particles.Min(p => p.Position.X) < ball.Transform.Position.X - 1f);
+        // Older sparks have faded more.
+        var oldest = particles.MaxBy(p => p.Age);
+        var youngest = particles.MinBy(p => p.Age);
+        Assert.True(oldest.ColorAt(sparks.EndColor).A < youngest.ColorAt(sparks.EndColor).A);
+
+        ball.TrailDestroy();
+        host.Tick();
+        Assert.False(sparks.IsAlive);
     }
 }

@@ -221,4 +221,31 @@ public class TrainingInputTests
         Assert.Equal(first.ScorePoints.ToString(), court.Ui.SoloGroup!.scoreValue!.Text);
         Assert.Equal(0, court.Sequence.Goal(ball));
     }
+
+    [Fact]
+    public void Closing_in_the_wait_sends_the_camera_home_clears_the_court_and_starts_no_meter_later()
+    {
+        using var court = new TrainingCourt();
+        court.Round.StartGame();
+        var thrown = court.Throw(0f, 0.1f);
+        court.Host.RunUntil(() => court.Sequence.CurrentBall != thrown && court.Sequence.CurrentBall is not null, 300);
+        var held = court.Sequence.CurrentBall!;
+        var stats = court.Sequence.StatisticRound;
+        court.Round.CloseGame();
+        court.Ui.Visibility = true;
+        court.Host.RunFor(3f);
+
+        Assert.False(court.Accuracy.IsActive);
+        Assert.False(court.Player.Aiming);
+        Assert.False(court.Player.Alive() || court.Round.BallStand.Alive() || held.Alive() || thrown.Alive());
+        Assert.Null(court.Arena.CameraController!.Transform.Parent);
+        Assert.Equal(1, court.CountLines("SoloRoundManager >> CloseGame"));
+        // The basket no longer reaches the closed round.
+        var ball = EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Ball)!, new Vector3(0, 20, 0), Quaternion.Identity);
+        court.Host.Tick();
+        int goalLines = court.CountLines("SoloRoundManager >> HandlerGoal");
+        court.Basket.goalZone!.OnTriggerEnter(ball.GetComponent<Arcshot.Engine.Physics.SphereCollider>()!);
+        Assert.Equal(stats, court.Sequence.StatisticRound);
+        Assert.Equal(goalLines, court.CountLines("SoloRoundManager >> HandlerGoal"));
+    }
 }

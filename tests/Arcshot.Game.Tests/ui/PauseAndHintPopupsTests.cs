@@ -136,4 +136,55 @@ public class PauseAndHintPopupsTests : IDisposable
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void The_game_scene_holds_the_game_ui_linked_to_its_header_and_round_screen_with_the_header_above_the_darkening()
+    {
+        using var game = new Arcshot.Engine.Hosting.HeadlessHost();
+        Script.GameInstaller.Register(game.Engine);
+        game.Engine.Scenes.LoadScene(Script.GameInstaller.GameScene);
+        game.RunUntil(() => game.Engine.Scenes.ActiveScene.Name == Script.GameInstaller.GameScene && !game.Engine.Scenes.IsLoading);
+        game.Tick();
+        var scene = game.Engine.Scenes.ActiveScene;
+        var gameUi = scene.RootObjects.Select(r => r.GetComponent<GameUIScene>()).Single(c => c is not null)!;
+        Assert.NotNull(gameUi.RoundUi);
+        Assert.False(gameUi.RoundUi!.Visibility);
+        Assert.False(gameUi.pause!.GameObject.ActiveSelf);
+        var header = gameUi.PlayerInfoView!.Transform.Root.GameObject.GetComponent<Arcshot.Engine.UI.Canvas>()!;
+        Assert.True(header.SortingOrder > gameUi.GetComponent<Arcshot.Engine.UI.Canvas>()!.SortingOrder);
+        Assert.Empty(gameUi.DarkenFlags);
+    }
+
+    public static TheoryData<string, bool> ClickSounds => new()
+    {
+        { "settings close", true },
+        { "nickname close", false },
+        { "pause back", false },
+        { "pause settings", true },
+        { "greeting ok", false },
+        { "daily reward open", true },
+        { "hint close", false },
+        { "pre-start play", true },
+    };
+
+    [Theory, MemberData(nameof(ClickSounds))]
+    public void Buttons_ask_for_the_click_sound_where_they_should(string button, bool sound)
+    {
+        Arcshot.Engine.Component target = button switch
+        {
+            "settings close" => ui.Show<PopupSettingPanel>(s => s.ShowSettingPopup(true)).close!,
+            "nickname close" => ui.Show<UserNamePopup>(s => s.ShowUserNamePopup()).buttonClose!,
+            "pause back" => ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false)).buttonBack!,
+            "pause settings" => ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false)).buttonSettings!,
+            "greeting ok" => ui.Show<UserGreetingPopup>(s => s.ShowUserGreetingPopup()).buttonOk!,
+            "daily reward open" => ui.Show<DailyRewardPopup>(s => s.ShowDailyRewardPopup(300)).openButton!,
+            "hint close" => ui.Show<OnboardingPopup>(s => s.ShowSeasonFake()).closeButton!,
+            _ => ui.Show<PreStartTrainingPopup>(s => s.ShowPreStartTrainingPopup(
+                Resources.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS), 2, 0)).playButton!,
+        };
+        var click = SoundManager.Instance!.button!;
+        Assert.DoesNotContain(ui.Host.Audio.Playing, p => p.Clip == click);
+        ui.Click(target);
+        Assert.Equal(sound, ui.Host.Audio.Playing.Any(p => p.Clip == click));
+    }
 }

@@ -31,7 +31,7 @@ public static partial class CourtContent
     public static void Register(Engine engine)
     {
         var r = engine.Resources;
-        r.RegisterTemplate(Trail, () => new GameObject("Trail"));
+        r.RegisterTemplate(Trail, Look.TrailLook.Build);
         r.RegisterTemplate(Ball, BuildBall);
         r.RegisterTemplate(BallStand, BuildStand);
         r.RegisterTemplate(PlayerCharacter, () => BuildCharacter("Player", skinned: false));

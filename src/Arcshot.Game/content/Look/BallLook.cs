@@ -22,7 +22,7 @@ public static class BallLook
     {
         var texture = new Texture($"BallSurface{style}", width, height);
         var p = texture.Pixels;
-        for (int py = 0; py < height; py++)
+        Parallel.For(0, height, py =>
         {
             float v = 1f - (py + 0.5f) / height;
             float lat = -MathF.PI / 2f + MathF.PI * v;
@@ -33,7 +33,7 @@ public static class BallLook
                 var c = At(style, d, 1.8f / height);
                 Noise.Put(p, (py * width + px) * 4, c.R, c.G, c.B);
             }
-        }
+        });
         texture.MarkChanged();
         return texture;
     }

@@ -25,10 +25,10 @@ public static class CameraPoses
     static CameraPositionConfig Pose((Vector3 Offset, Vector3 Turn) pose, float shooterScale) =>
         new() { position = pose.Offset / shooterScale, rotation = pose.Turn };
 
-    /// <summary>The scale the shooters' template is built at (1 when there is none).</summary>
+    /// <summary>The scale the court's shooters are built at: its player template's (1 when there is none).</summary>
     public static float ShooterScale()
     {
-        var template = Resources.Load(Court.CourtContent.PlayerCharacter);
+        var template = Resources.Load(Court.CourtContent.Arena)?.GetComponent<Arena>()?.playerPrefab;
         float s = template?.Transform.LocalScale.Y ?? 1f;
         return s > 1e-3f ? s : 1f;
     }

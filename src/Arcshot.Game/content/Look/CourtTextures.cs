@@ -5,9 +5,10 @@ using Color = Arcshot.Engine.Rendering.Color;
 namespace Script.Content.Look;
 
 /// <summary>
-/// The court's painted pictures: a maple floor with its lines and the painted key, and the backboard
-/// with its border and the shooter's square. Court units are half a metre; the hoop stands over the
-/// origin and the shooters on the −Z side.
+/// The court's painted pictures: a maple floor with a whole court's lines and painted keys, and the
+/// backboard with its border and the shooter's square. Court units are half a metre; the hoop stands
+/// over the origin and the shooters on the −Z side; the far half mirrors the near one about the
+/// half-court line.
 /// </summary>
 public static class CourtTextures
 {
@@ -15,7 +16,7 @@ public static class CourtTextures
     public const float HalfWidth = 32f, NearZ = -56f, FarZ = 24f;
 
     /// <summary>Where the lines of the half court lie (a regulation court in half-metre units).</summary>
-    public const float Baseline = 3.15f, SideLine = 15f, HalfCourt = Baseline - 28f;
+    public const float Baseline = 3.15f, SideLine = 15f, HalfCourt = Baseline - 28f, FarBaseline = Baseline - 56f;
     public const float KeyHalfWidth = 2.45f * 2f, FreeThrowZ = Baseline - 11.6f, CircleRadius = 3.6f;
     public const float ThreePointRadius = 13.5f, ThreePointCorner = 13.2f, RestrictedRadius = 2.5f;
     public const float LineHalfWidth = 0.07f;
@@ -32,7 +33,8 @@ public static class CourtTextures
         var texture = new Texture("CourtFloor", w, h);
         var p = texture.Pixels;
         float soft = 1.2f / pixelsPerUnit;
-        for (int py = 0; py < h; py++)
+        // Rows are independent: painted side by side.
+        Parallel.For(0, h, py =>
         {
             // Row 0 is the far end (v = 1).
             float z = FarZ - (py + 0.5f) / pixelsPerUnit;
@@ -40,14 +42,16 @@ public static class CourtTextures
             {
                 float x = -HalfWidth + (px + 0.5f) / pixelsPerUnit;
                 var wood = Wood(x, z, soft);
-                bool inside = MathF.Abs(x) <= SideLine && z <= Baseline && z >= HalfCourt;
+                bool inside = MathF.Abs(x) <= SideLine && z <= Baseline && z >= FarBaseline;
                 var c = inside ? Tint(Maple, wood) : Tint(Apron, wood);
-                if (InKey(x, z)) c = Color.Lerp(c, Tint(Paint, 0.85f + 0.15f * wood), 0.88f);
-                float line = Lines(x, z, soft);
+                // Each half is marked alike: the far one is the near one mirrored.
+                float half = z >= HalfCourt ? z : 2f * HalfCourt - z;
+                if (InKey(x, half)) c = Color.Lerp(c, Tint(Paint, 0.85f + 0.15f * wood), 0.88f);
+                float line = Lines(x, half, soft);
                 if (line > 0f) c = Color.Lerp(c, LineWhite, line);
                 Noise.Put(p, (py * w + px) * 4, c.R, c.G, c.B);
             }
-        }
+        });
         texture.MarkChanged();
         return texture;
     }

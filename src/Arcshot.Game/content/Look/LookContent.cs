@@ -29,16 +29,39 @@ public static class LookContent
     public static readonly Vector2 BoardSize = new(3.6f, 2.4f);
     public const float RingAboveBoardBottom = 0.3f;
 
+    // The large pictures, made once per process. Registering starts them on other threads, so they are
+    // ready by the time the game scene (a second or more after the boot scene) asks for them.
+    static readonly Lazy<Texture> floor = new(() => CourtTextures.Floor());
+    static readonly Lazy<Texture> backboard = new(() => CourtTextures.Backboard(BoardSize.X, BoardSize.Y, RingAboveBoardBottom));
+    static readonly Lazy<Texture> crowd = new(() => SurroundingsLook.Crowd());
+    static readonly Lazy<Texture>[] surfaces = Enumerable.Range(0, BallTypes).Select(i => new Lazy<Texture>(() => BallLook.Surface(BallLook.StyleOf(i)))).ToArray();
+    static int started;
+
+    /// <summary>Makes the large pictures on other threads, once per process.</summary>
+    static void StartPictures()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        Task.Run(() => _ = floor.Value);
+        Task.Run(() =>
+        {
+            _ = backboard.Value;
+            _ = crowd.Value;
+            foreach (var s in surfaces) _ = s.Value;
+        });
+    }
+
     public static void Register(Engine engine)
     {
         var r = engine.Resources;
-        Picture(r, FloorTexture, () => CourtTextures.Floor());
-        Picture(r, BackboardTexture, () => CourtTextures.Backboard(BoardSize.X, BoardSize.Y, RingAboveBoardBottom));
-        Picture(r, CrowdTexture, () => SurroundingsLook.Crowd());
+        StartPictures();
+        Picture(r, FloorTexture, () => floor.Value);
+        Picture(r, BackboardTexture, () => backboard.Value);
+        Picture(r, CrowdTexture, () => crowd.Value);
         for (int i = 0; i < BallTypes; i++)
         {
             var style = BallLook.StyleOf(i);
-            Picture(r, BallTextures + i, () => BallLook.Surface(style));
+            var surface = surfaces[i];
+            Picture(r, BallTextures + i, () => surface.Value);
             string material = BallMaterials + i;
             Picture(r, BallPictures + i, () =>
             {

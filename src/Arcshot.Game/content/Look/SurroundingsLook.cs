@@ -62,7 +62,9 @@ public static class SurroundingsLook
 
         Part(root, "CourtFloor", new Vector3(0, 0, (NearZ + FarZ) / 2f), Meshes.Plane(2 * HalfWidth, FarZ - NearZ), LookContent.Floor(), shadows: true);
 
-        var crowd = new Material("Crowd") { Texture = Resources.LoadSprite(LookContent.CrowdTexture)?.Texture, Glossiness = 0.05f };
+        // The stands and walls are background: unlit, shaded once in their colours, they cost the
+        // least a large surface can under a software rasteriser.
+        var crowd = new Material("Crowd") { Texture = Resources.LoadSprite(LookContent.CrowdTexture)?.Texture, Color = new Color(0.82f, 0.82f, 0.84f), Lit = false };
         // Left and right: facing the court across X; far: behind the basket; near: behind the shooters.
         Stand(root, "StandLeft", new Vector3(-HalfWidth, 0.4f, NearZ), new Vector3(0, 0, FarZ - NearZ), new Vector3(-StandRun, StandRise, 0), crowd);
         Stand(root, "StandRight", new Vector3(HalfWidth, 0.4f, FarZ), new Vector3(0, 0, NearZ - FarZ), new Vector3(StandRun, StandRise, 0), crowd);
@@ -88,18 +90,21 @@ public static class SurroundingsLook
         }
 
         // Walls behind the top rows.
-        var wall = new Material("Wall") { Color = Color.FromHex("#3A3F4B"), Glossiness = 0.1f };
+        // Unlit, so each wall gets its own shade: the sides catch more of the light than the ends.
+        var wall = new Material("Wall") { Color = Color.FromHex("#2A2E37"), Lit = false };
+        var sideWall = new Material("SideWall") { Color = Color.FromHex("#3A3F4B"), Lit = false };
+        var cornerWall = new Material("CornerWall") { Color = Color.FromHex("#32363F"), Lit = false };
         float top = StandRise + 0.4f, wallH = 8f;
         float outX = HalfWidth + StandRun + 0.5f, farZ = FarZ + StandRun + 0.5f, nearZ = NearZ - StandRun - 0.5f;
-        Part(root, "WallLeft", new Vector3(-outX, top + wallH / 2f - 4f, mid), Meshes.Box(new Vector3(1f, wallH + 8f, length + 2 * StandRun + 2f)), wall);
-        Part(root, "WallRight", new Vector3(outX, top + wallH / 2f - 4f, mid), Meshes.Box(new Vector3(1f, wallH + 8f, length + 2 * StandRun + 2f)), wall);
+        Part(root, "WallLeft", new Vector3(-outX, top + wallH / 2f - 4f, mid), Meshes.Box(new Vector3(1f, wallH + 8f, length + 2 * StandRun + 2f)), sideWall);
+        Part(root, "WallRight", new Vector3(outX, top + wallH / 2f - 4f, mid), Meshes.Box(new Vector3(1f, wallH + 8f, length + 2 * StandRun + 2f)), sideWall);
         Part(root, "WallFar", new Vector3(0, top + wallH / 2f - 4f, farZ), Meshes.Box(new Vector3(2 * outX, wallH + 8f, 1f)), wall);
         // The corners between the stands.
         var cornerSize = new Vector3(StandRun + 0.6f, top, StandRun + 0.6f);
         foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
             float cx = sx * (HalfWidth + cornerSize.X / 2f), cz = sz > 0 ? FarZ + cornerSize.Z / 2f : NearZ - cornerSize.Z / 2f;
-            Part(root, $"Corner{sx}{sz}", new Vector3(cx, top / 2f, cz), Meshes.Box(cornerSize), wall);
+            Part(root, $"Corner{sx}{sz}", new Vector3(cx, top / 2f, cz), Meshes.Box(cornerSize), cornerWall);
         }
         Part(root, "WallNear", new Vector3(0, top + wallH / 2f - 4f, nearZ), Meshes.Box(new Vector3(2 * outX, wallH + 8f, 1f)), wall);
         return root;

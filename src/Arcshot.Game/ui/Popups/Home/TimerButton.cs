@@ -16,6 +16,8 @@ public sealed class TimerButton : Behaviour
     public event Action? OnOpenBonus;
     public float waitTimeSecond;
     [NonSerialized] Routine? currentRoutine;
+    // The wait of one tick, made again only when the time scale changed: a running countdown makes no garbage but its text.
+    [NonSerialized] WaitForSeconds? tick;
 
     protected override void Awake()
     {
@@ -50,7 +52,8 @@ public sealed class TimerButton : Behaviour
             }
             if (valueTimer is not null) valueTimer.Text = TimeToString(remaining);
             // A span of game time equal to the time scale: one second of real time.
-            yield return new WaitForSeconds(Time.TimeScale);
+            if (tick is null || tick.Seconds != Time.TimeScale) tick = new WaitForSeconds(Time.TimeScale);
+            yield return tick;
         }
     }
 
