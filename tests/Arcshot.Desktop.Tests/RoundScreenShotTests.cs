@@ -21,21 +21,10 @@ public class RoundScreenShotTests
     const string Stage = "RoundScreenStage";
 
     /// <summary>Walks the round screen through its looks, one screenshot each.</summary>
-    sealed class Director : Behaviour
+    sealed class Director : ShotDirector
     {
-        public string Folder = "";
-        public ScriptedInput Input = null!;
-        public readonly List<string> Shots = new();
 
         protected override void Start() => StartRoutine(Walk());
-
-        IEnumerator Shoot(string name)
-        {
-            var path = Path.Combine(Folder, name + ".png");
-            GameEngine.Current.Platform.CaptureScreenshot(path);
-            Shots.Add(path);
-            yield return null;
-        }
 
         static WaitForSecondsRealtime Wait(float s) => new(s);
 
@@ -92,13 +81,7 @@ public class RoundScreenShotTests
             .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Header)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!))
-            .Step("director", _ =>
-            {
-                var d = new GameObject("Director").AddComponent<Director>();
-                d.Folder = folder;
-                d.Input = input;
-                made(d);
-            });
+            .Step("director", _ => made(ShotDirector.Place<Director>(folder, input)));
         engine.Scenes.LoadScene(Stage);
     }
 

@@ -21,11 +21,8 @@ public class TrainingRoundWindowTests
 {
     const string Stage = "TrainingRoundStage";
 
-    sealed class Director : Behaviour
+    sealed class Director : ShotDirector
     {
-        public string Folder = "";
-        public ScriptedInput Input = null!;
-        public readonly List<string> Shots = new();
         public SoloRoundManager? Round;
         RoundUIController ui = null!;
 
@@ -41,14 +38,6 @@ public class TrainingRoundWindowTests
         }
 
         protected override void Update() => Round?.Update();
-
-        IEnumerator Shoot(string name)
-        {
-            var path = Path.Combine(Folder, name + ".png");
-            GameEngine.Current.Platform.CaptureScreenshot(path);
-            Shots.Add(path);
-            yield return null;
-        }
 
         float Accuracy
         {
@@ -106,13 +95,7 @@ public class TrainingRoundWindowTests
             .Step("preview", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Prediction.PredictionContent.Preview)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Header)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
-            .Step("director", _ =>
-            {
-                var d = new GameObject("Director").AddComponent<Director>();
-                d.Folder = folder;
-                d.Input = input;
-                made(d);
-            });
+            .Step("director", _ => made(ShotDirector.Place<Director>(folder, input)));
         engine.Scenes.LoadScene(Stage);
     }
 

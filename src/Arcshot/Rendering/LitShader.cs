@@ -128,9 +128,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(toSun + v);
             float gloss = surface.y;
-            float spec = ndl > 0.0 ? gloss * pow(max(dot(n, h), 0.0), surface.w) : 0.0;
+            float highlight = ndl > 0.0 ? gloss * pow(max(dot(n, h), 0.0), surface.w) : 0.0;
             vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = base * (sky + sunColor * (ndl * visible)) + sunColor * (spec * visible);
+            vec3 lit = base * (sky + sunColor * (ndl * visible)) + sunColor * (highlight * visible);
             color = sqrt(lit);
             #endif
             #ifdef FOG

@@ -72,6 +72,13 @@ public sealed class GameFlow : IDisposable
         Host.RunFor(0.45f);
     }
 
+    /// <summary>A first launch's way home: OK on the greeting, then the daily reward claimed (its coin counter still running).</summary>
+    public void GreetAndClaim()
+    {
+        Click(Top<UserGreetingPopup>().buttonOk!);
+        Click(Top<DailyRewardPopup>().openButton!);
+    }
+
     /// <summary>Home → carousel → play: a training round begins.</summary>
     public void StartTraining()
     {

@@ -42,8 +42,7 @@ public class LaunchFlowTests
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
-            first.Click(first.Top<DailyRewardPopup>().openButton!); // the counter is still running when the program ends
+            first.GreetAndClaim(); // the counter is still running when the program ends
         }
         clock.AdvanceSeconds(2);
         using var second = new GameFlow(store, clock);
@@ -63,8 +62,7 @@ public class LaunchFlowTests
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
-            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.GreetAndClaim();
             first.Top<StartScreenPopup>();
         }
         clock.AdvanceSeconds(TimerData.WAIT_TIME_SECOND);
@@ -89,8 +87,7 @@ public class LaunchFlowTests
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
-            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.GreetAndClaim();
             first.StartTraining();
             Assert.Equal(90, PlayerData.Energy);
             first.Host.Engine.SetFocus(false);
@@ -119,8 +116,7 @@ public class LaunchFlowTests
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
-            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.GreetAndClaim();
             first.Click(first.Top<StartScreenPopup>().settingsButton!);
             var settings = first.Top<PopupSettingPanel>();
             first.Click(settings.music!.button!);
@@ -143,8 +139,7 @@ public class LaunchFlowTests
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
-            first.Click(first.Top<DailyRewardPopup>().openButton!);
+            first.GreetAndClaim();
             first.Click(first.Top<StartScreenPopup>().settingsButton!);
             first.Click(first.Top<PopupSettingPanel>().changeNick!);
             var name = first.Top<UserNamePopup>();

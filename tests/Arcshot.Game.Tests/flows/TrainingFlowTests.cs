@@ -14,8 +14,7 @@ public class TrainingFlowTests
     static GameFlow AtHome()
     {
         var flow = new GameFlow();
-        flow.Click(flow.Top<UserGreetingPopup>().buttonOk!);
-        flow.Click(flow.Top<DailyRewardPopup>().openButton!);
+        flow.GreetAndClaim();
         flow.Top<StartScreenPopup>();
         return flow;
     }

@@ -118,10 +118,10 @@ public static class BallLook
                 var surface = At(style, Vector3.Transform(n, turn), 1.5f / radius);
                 float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
                 var half = Vector3.Normalize(light + new Vector3(0, 0, -1));
-                float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 8f + 56f * glossiness) * (0.15f + 0.6f * glossiness);
+                float highlight = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 8f + 56f * glossiness) * (0.15f + 0.6f * glossiness);
                 float k = 0.32f + 0.78f * diffuse;
                 float rim = 1f - 0.25f * MathF.Pow(MathF.Sqrt(r2), 6f);
-                float R = surface.R * tint.R * k * rim + spec, G = surface.G * tint.G * k * rim + spec, B = surface.B * tint.B * k * rim + spec;
+                float R = surface.R * tint.R * k * rim + highlight, G = surface.G * tint.G * k * rim + highlight, B = surface.B * tint.B * k * rim + highlight;
                 Noise.Put(p, i, R, G, B, cover);
             }
         texture.MarkChanged();
