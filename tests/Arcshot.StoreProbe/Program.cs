@@ -3,7 +3,8 @@ using Arcshot.Engine.Storage;
 
 // Usage: Arcshot.StoreProbe <database path> [max writes]
 // Opens the store and counts on from the stored COUNTER: each step writes COUNTER, then COUNTER_TEXT,
-// then prints the value once both writes have returned. The parent kills it at some moment after a
+// then PAIR_FIRST and PAIR_SECOND in one WriteTogether, then prints the value once all the writes have
+// returned. The parent kills it at some moment after a
 // line; every printed value must then be in the database. After max writes it waits for its standard
 // input to close, so a probe whose parent died does not linger.
 if (args.Length < 1)
@@ -27,6 +28,11 @@ for (var i = 0; i < maxWrites; i++)
     counter++;
     store.SetInt(StoreProbe.CounterKey, counter);
     store.SetString(StoreProbe.CounterTextKey, counter.ToString(CultureInfo.InvariantCulture));
+    store.WriteTogether(() =>
+    {
+        store.SetInt(StoreProbe.PairFirstKey, counter);
+        store.SetInt(StoreProbe.PairSecondKey, counter);
+    });
     stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
     stdout.Flush();
 }
@@ -38,4 +44,6 @@ public static class StoreProbe
 {
     public const string CounterKey = "COUNTER";
     public const string CounterTextKey = "COUNTER_TEXT";
+    public const string PairFirstKey = "PAIR_FIRST";
+    public const string PairSecondKey = "PAIR_SECOND";
 }

@@ -13,4 +13,11 @@ public interface ISettingsStore : IDisposable
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one write: when this returns, all of its writes are durable,
+    /// and when it throws (or the process dies before it returns) none of them is. Reads inside see the
+    /// writes made so far. A call inside another joins the outer one.
+    /// </summary>
+    void WriteTogether(Action writes);
 }

@@ -7,6 +7,7 @@ namespace Arcshot.Engine.Storage;
 public sealed class MemorySettingsStore : ISettingsStore
 {
     readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    Dictionary<string, SettingValue>? pending; // the writes of an unfinished WriteTogether
     bool disposed;
 
     /// <summary>How many writes the store has taken, so a test can tell that a setter wrote nothing.</summary>
@@ -32,20 +33,38 @@ public sealed class MemorySettingsStore : ISettingsStore
         Set(key, SettingValue.FromString(value));
     }
 
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (pending is not null) { writes(); return; }
+        pending = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        try
+        {
+            writes();
+            foreach (var (key, value) in pending) values[key] = value;
+        }
+        finally
+        {
+            pending = null;
+        }
+    }
+
     public void Dispose() => disposed = true;
 
     bool TryGet(string key, out SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        return values.TryGetValue(key, out value);
+        return (pending is not null && pending.TryGetValue(key, out value)) || values.TryGetValue(key, out value);
     }
 
     void Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        values[key] = value;
+        if (pending is not null) pending[key] = value;
+        else values[key] = value;
         WriteCount++;
     }
 }

@@ -15,4 +15,5 @@ public static class Settings
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
 }

@@ -6,7 +6,8 @@ namespace Arcshot.Engine.Storage;
 /// The settings store on disk: one SQLite table of keys and typed values.
 /// </summary>
 /// <remarks>
-/// Every write is its own transaction in WAL mode with <c>synchronous=FULL</c>, so a write that
+/// Every write is its own transaction in WAL mode with <c>synchronous=FULL</c> (or one with the other
+/// writes of a <see cref="WriteTogether"/>), so a write that
 /// returned survives a crash or a kill. The process owns the database for as long as the store is open
 /// (an exclusive lock), which is what lets reads come from an in-memory mirror loaded at open and kept
 /// in step with every write. A failed write throws and leaves the mirror as it was.
@@ -20,6 +21,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     readonly SqliteParameter upsertKind;
     readonly SqliteParameter upsertValue;
     readonly Dictionary<string, SettingValue> mirror;
+    SqliteTransaction? batch; // the open transaction of a WriteTogether
+    readonly Dictionary<string, SettingValue> pending = new(StringComparer.Ordinal); // its writes, not yet in the mirror
     bool disposed;
 
     SqliteSettingsStore(string path, SqliteConnection connection, Dictionary<string, SettingValue> mirror)
@@ -75,6 +78,35 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         Write(key, SettingValue.FromString(value));
     }
 
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batch is not null) { writes(); return; }
+        batch = connection.BeginTransaction();
+        upsert.Transaction = batch;
+        try
+        {
+            writes();
+            // The commit is the one durable step: the WAL frame holding every write reaches the disk
+            // together, and only then does the mirror take the values.
+            batch.Commit();
+            foreach (var (key, value) in pending) mirror[key] = value;
+        }
+        catch
+        {
+            if (batch.Connection is not null) batch.Rollback();
+            throw;
+        }
+        finally
+        {
+            upsert.Transaction = null;
+            batch.Dispose();
+            batch = null;
+            pending.Clear();
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -87,7 +119,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        return mirror.TryGetValue(key, out value);
+        return (batch is not null && pending.TryGetValue(key, out value)) || mirror.TryGetValue(key, out value);
     }
 
     void Write(string key, SettingValue value)
@@ -109,8 +141,10 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         }
 
         // Outside an explicit transaction the statement commits on its own: when it returns, the
-        // WAL frame is on disk. Only then does the mirror take the value.
+        // WAL frame is on disk. Only then does the mirror take the value. Inside WriteTogether the
+        // value waits for the commit.
         upsert.ExecuteNonQuery();
-        mirror[key] = value;
+        if (batch is not null) pending[key] = value;
+        else mirror[key] = value;
     }
 }

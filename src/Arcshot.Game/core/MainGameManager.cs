@@ -156,7 +156,7 @@ public sealed class MainGameManager : Behaviour
     }
 
     /// <summary>
-    /// The claim of the daily reward: the coins and the time of payout are stored at once, so a program
+    /// The claim of the daily reward: the coins and the time of payout are stored in one write, so a program
     /// ended during the coin counter's animation neither loses the coins nor pays them again; the
     /// home screen follows the animation.
     /// </summary>
@@ -164,8 +164,11 @@ public sealed class MainGameManager : Behaviour
     {
         var ui = gameUi!;
         ui.OnDailyReward -= HandlerDailyReward;
-        PlayerData.Money += coin;
-        TimerData.LastPayoutTimeForDailyReward = Clock.NowTicks;
+        Settings.WriteTogether(() =>
+        {
+            PlayerData.Money += coin;
+            TimerData.LastPayoutTimeForDailyReward = Clock.NowTicks;
+        });
         void Done() => ui.ShowStartPopup(energyCostTraining);
         if (ui.PlayerInfoView is { } view) view.SetCoin(PlayerData.Money, Done);
         else Done();

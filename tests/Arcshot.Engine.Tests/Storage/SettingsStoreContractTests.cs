@@ -60,6 +60,43 @@ public abstract class SettingsStoreContractTests : IDisposable
     }
 
     [Fact]
+    public void Writes_together_are_read_inside_and_kept_after()
+    {
+        Store.SetInt("MONEY", 10);
+        Store.WriteTogether(() =>
+        {
+            Store.SetInt("MONEY", Store.GetInt("MONEY") + 300);
+            Store.WriteTogether(() => Store.SetString("PAID_AT", "638000000000000000")); // joins the outer one
+            Assert.Equal(310, Store.GetInt("MONEY"));
+        });
+        Reopen();
+
+        Assert.Equal(310, Store.GetInt("MONEY"));
+        Assert.Equal("638000000000000000", Store.GetString("PAID_AT"));
+    }
+
+    [Fact]
+    public void Writes_together_that_throw_leave_nothing_behind()
+    {
+        Store.SetInt("MONEY", 10);
+        var error = Assert.Throws<InvalidOperationException>(() => Store.WriteTogether(() =>
+        {
+            Store.SetInt("MONEY", 310);
+            Store.SetString("PAID_AT", "638000000000000000");
+            throw new InvalidOperationException("stop");
+        }));
+        Assert.Equal("stop", error.Message);
+        Assert.Equal(10, Store.GetInt("MONEY"));
+        Reopen();
+
+        Assert.Equal(10, Store.GetInt("MONEY"));
+        Assert.False(Store.HasKey("PAID_AT"));
+        Store.SetInt("MONEY", 11); // the store writes on as before
+        Reopen();
+        Assert.Equal(11, Store.GetInt("MONEY"));
+    }
+
+    [Fact]
     public void Absent_key_reads_the_callers_default()
     {
         Assert.False(Store.HasKey("ENERGY"));

@@ -8,7 +8,8 @@ namespace Arcshot.Engine.Tests.Storage;
 /// A write that returned must survive the process being killed. A child process counts on in the same
 /// database and reports each value once its writes returned; it is killed at a random report, then the
 /// database is opened here and must hold at least the last reported value. The same file goes through
-/// every kill, so each run also starts from the log the previous kill left behind.
+/// every kill, so each run also starts from the log the previous kill left behind. Each step ends with
+/// two values written together, which must be both there or both not.
 /// </summary>
 public sealed class SqliteSettingsStoreCrashTests : IDisposable
 {
@@ -36,6 +37,10 @@ public sealed class SqliteSettingsStoreCrashTests : IDisposable
             Assert.True(counter >= lastReported, $"kill {kill}: reported {lastReported} but the database holds {counter}");
             // The two writes of a step land in order: the text is the counter's or, killed between them, the one before.
             Assert.InRange(text, counter - 1, counter);
+            // The pair written together is never half there, whenever the kill came.
+            var first = store.GetInt(StoreProbe.PairFirstKey);
+            Assert.Equal(first, store.GetInt(StoreProbe.PairSecondKey));
+            Assert.True(first >= lastReported, $"kill {kill}: reported {lastReported} but the pair holds {first}");
             lastReported = counter;
         }
     }

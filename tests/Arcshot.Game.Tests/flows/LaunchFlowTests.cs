@@ -56,6 +56,41 @@ public class LaunchFlowTests
     }
 
     [Fact]
+    public void A_claim_whose_payout_time_cannot_be_stored_keeps_no_coins_either()
+    {
+        var store = new RefusingStore(new MemorySettingsStore(), TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD);
+        var clock = new ManualClock();
+        using (var first = new GameFlow(store, clock))
+        {
+            first.GreetAndClaim();
+            Assert.Contains(first.Exceptions, e => e.Contains("disk full", StringComparison.Ordinal));
+            Assert.Equal(0, PlayerData.Money);
+        }
+        store.Refused = null;
+        clock.AdvanceSeconds(2);
+        using var second = new GameFlow(store, clock);
+        // Neither half of the claim was kept, so the reward is still due and pays once.
+        second.Click(second.Top<DailyRewardPopup>().openButton!);
+        Assert.Equal(300, PlayerData.Money);
+    }
+
+    /// <summary>A store whose writes of one key fail, the way a full disk fails a write.</summary>
+    sealed class RefusingStore(ISettingsStore inner, string refused) : ISettingsStore
+    {
+        public string? Refused { get; set; } = refused;
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) { Check(key); inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { Check(key); inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Check(key); inner.SetString(key, value); }
+        public void WriteTogether(Action writes) => inner.WriteTogether(writes);
+        public void Dispose() { }
+        void Check(string key) { if (key == Refused) throw new IOException("disk full"); }
+    }
+
+    [Fact]
     public void The_reward_is_offered_again_on_a_launch_three_hours_after_the_payout()
     {
         var store = new MemorySettingsStore();
