@@ -14,6 +14,12 @@ public static class BenchMain
             Arcshot.Bench.Soak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
             return;
         }
+        // "frames FILE [SKIP]" sums up a file written by the game's --frame-times.
+        if (args.Length > 1 && args[0] == "frames")
+        {
+            Environment.ExitCode = Arcshot.Bench.FrameFile.Print(args[1], args.Length > 2 ? int.Parse(args[2]) : 300);
+            return;
+        }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
     }
 }

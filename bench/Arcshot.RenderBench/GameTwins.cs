@@ -15,6 +15,8 @@ namespace Arcshot.RenderBench;
 /// The real game in this process, booted to its game scene on the desktop's own input and platform
 /// services (with an in-memory store, silent sound and local analytics), each frame ticked by 1/60 s
 /// and drawn by the desktop's <see cref="SceneRenderer"/>: the work of one frame as the program does it.
+/// The store is that of a returning player whose daily reward is not due, so the scene opens on the
+/// home screen, the view the budget is set for.
 /// </summary>
 internal sealed class GameTwin : ITwin, IDisposable
 {
@@ -26,9 +28,12 @@ internal sealed class GameTwin : ITwin, IDisposable
     public GameTwin()
     {
         var clock = new SystemClock();
+        var store = new MemorySettingsStore();
+        store.SetInt(Script.Manager.AnalyticsManager.GAME_COUNT, 1);
+        store.SetString(Model.TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD, clock.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         engine = new Arcshot.Engine.Engine(new Arcshot.Engine.EngineOptions
         {
-            Store = new MemorySettingsStore(),
+            Store = store,
             Clock = clock,
             Analytics = new MemoryAnalyticsClient(),
             Notifications = new MemoryLocalNotifications(clock),
@@ -44,7 +49,7 @@ internal sealed class GameTwin : ITwin, IDisposable
         for (int i = 0; i < 1200 && engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
         if (engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");
-        for (int i = 0; i < 30; i++) Frame(); // its objects' first frames (starts, first layouts) behind it
+        for (int i = 0; i < 90; i++) Frame(); // its objects' first frames and the home screen's opening animation behind it
         tickTime = frames = 0; // the scene's own frames from here on
     }
 

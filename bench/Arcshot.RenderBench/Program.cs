@@ -28,12 +28,13 @@ internal interface ITwin
 /// </summary>
 public static class Program
 {
-    const string UsageText = "usage: RenderBench [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--no-msaa] [--no-shadows] [--screenshots DIR]";
+    const string UsageText = "usage: RenderBench [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--msaa auto|on|off] [--no-msaa] [--no-shadows] [--screenshots DIR]";
 
     public static int Main(string[] args)
     {
         int frames = 600, warmup = 120, rounds = 20, width = 1280, height = 720;
-        bool msaa = true, shadows = true;
+        bool shadows = true;
+        var msaaMode = Arcshot.Desktop.Rendering.MsaaMode.Auto;
         string load = "both";
         string? shots = null;
         try
@@ -46,7 +47,16 @@ public static class Program
                     case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                     case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                    case "--no-msaa": msaa = false; break;
+                    case "--no-msaa": msaaMode = Arcshot.Desktop.Rendering.MsaaMode.Off; break;
+                    case "--msaa":
+                        msaaMode = args[++i] switch
+                        {
+                            "auto" => Arcshot.Desktop.Rendering.MsaaMode.Auto,
+                            "on" => Arcshot.Desktop.Rendering.MsaaMode.On,
+                            "off" => Arcshot.Desktop.Rendering.MsaaMode.Off,
+                            var other => throw new FormatException(other),
+                        };
+                        break;
                     case "--no-shadows": shadows = false; break;
                     case "--screenshots": shots = args[++i]; break;
                     case "--size":
@@ -71,10 +81,16 @@ public static class Program
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's own choice, as on a first launch (nothing remembered).
+        var noMemory = Path.Combine(Path.GetTempPath(), "arcshot-renderbench-" + Environment.ProcessId);
+        bool msaa = Arcshot.Desktop.Rendering.Multisampling.Decide(msaaMode, noMemory, Arcshot.Desktop.Rendering.Multisampling.Machine.Current, out var msaaReason);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Arcshot render bench");
+        var (glRenderer, drawnMsaa) = Arcshot.Desktop.Rendering.Multisampling.AfterWindowOpened(msaaMode, msaa, noMemory, _ => { });
+        try { Directory.Delete(noMemory, true); } catch (IOException) { }
+        Console.WriteLine($"Renderer: {glRenderer}; MSAA {(drawnMsaa ? "4x" : msaa ? "created 4x, switched off" : "off")} ({msaaReason}).");
         Raylib.SetTargetFPS(0);
-        Console.WriteLine($"{width}x{height}, MSAA {(msaa ? "4x" : "off")}; {frames} frames per twin in {rounds} interleaved rounds after {warmup} warm-up frames.");
+        Console.WriteLine($"{width}x{height}; {frames} frames per twin in {rounds} interleaved rounds after {warmup} warm-up frames.");
         Console.WriteLine("Frame work = from the frame's start (tick, for the game) to the end of EndDrawing (buffer swap), frame cap off.");
         try
         {

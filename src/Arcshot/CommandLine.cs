@@ -35,6 +35,8 @@ public sealed record DesktopOptions
     public string? PopupShots { get; init; }
     /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
     public string? View { get; init; }
+    /// <summary>Whether the window is multisampled: as the graphics device suits (default), always or never.</summary>
+    public Rendering.MsaaMode Msaa { get; init; } = Rendering.MsaaMode.Auto;
 
     public const string Usage = """
         Arcshot — a basketball shooting game.
@@ -53,12 +55,15 @@ public sealed record DesktopOptions
           --size WxH             window size in pixels (default 1280x720)
           --hidden               open the window hidden (for tests; it still draws)
           --uncapped             do not cap the frame rate (for benchmarks)
+          --msaa auto|on|off     4x antialiasing: auto (default) leaves it off on a
+                                 software renderer, where it costs a third of a frame
           --autoplay             let a bot click through the popups and play training
                                  rounds (demos, soak runs, benchmarks)
           --autoplay-shots DIR   the bot plays one round, saves a picture of home, the
                                  carousel, a throw in flight, the twist held and the
                                  result in DIR, then quits
-          --frame-times PATH     write each frame's work time in milliseconds to PATH
+          --frame-times PATH     write each frame's work time in milliseconds and the
+                                 bytes it allocated to PATH
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit
@@ -107,6 +112,7 @@ public sealed record DesktopOptions
                 "--ui-demo" => o with { UiDemo = Value() },
                 "--popup-shots" => o with { PopupShots = Value() },
                 "--size" => ParseSize(o, Value()),
+                "--msaa" => o with { Msaa = MsaaName(Value()) },
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
             };
         }
@@ -115,6 +121,14 @@ public sealed record DesktopOptions
 
     static string ViewName(string v) =>
         v is "home" or "shooter" or "flight" or "court" ? v : throw new ArgumentException($"--view needs home, shooter, flight or court, not '{v}'");
+
+    static Rendering.MsaaMode MsaaName(string v) => v switch
+    {
+        "auto" => Rendering.MsaaMode.Auto,
+        "on" => Rendering.MsaaMode.On,
+        "off" => Rendering.MsaaMode.Off,
+        _ => throw new ArgumentException($"--msaa needs auto, on or off, not '{v}'"),
+    };
 
     static DesktopOptions ParseSize(DesktopOptions o, string v)
     {

@@ -49,7 +49,9 @@ internal sealed class DesktopHost
         var audioTask = Task.Run(RaylibAudioBackend.TryOpen);
         var startupNotes = new List<string>();
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        bool multisampled = Rendering.Multisampling.Decide(options.Msaa, paths.StateDir, Rendering.Multisampling.Machine.Current, out var msaaReason);
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped && !options.Hidden) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,6 +76,8 @@ internal sealed class DesktopHost
             audioTask.GetAwaiter().GetResult()?.Dispose();
             return 3;
         }
+        var (glRenderer, drawnMultisampled) = Rendering.Multisampling.AfterWindowOpened(options.Msaa, multisampled, paths.StateDir, startupNotes.Add);
+        string graphics = FormattableString.Invariant($"{(glRenderer.Length > 0 ? glRenderer : "unknown renderer")}; MSAA {(drawnMultisampled ? "4x" : "off")} ({(multisampled && !drawnMultisampled ? "switched off: software renderer" : msaaReason)})");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -113,6 +117,7 @@ internal sealed class DesktopHost
         engine.Log.AddSink(fileLog);
         engine.Log.AddSink(new ConsoleLogSink());
         foreach (var note in startupNotes) engine.Log.Warning(note);
+        engine.Log.Info("DesktopHost >> Graphics [" + graphics + "]");
 
         var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
         Stage("renderer");
@@ -154,12 +159,29 @@ internal sealed class DesktopHost
         return exitCode;
     }
 
+    /// <summary>
+    /// "milliseconds bytes objects" of one frame's work: its time, the bytes it allocated and the game
+    /// objects it made; formatted without making garbage of its own.
+    /// </summary>
+    static void WriteFrameLine(StreamWriter times, Span<char> line, double workMs, long allocated, long created)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        workMs.TryFormat(line, out int n, "0.000", invariant);
+        line[n++] = ' ';
+        allocated.TryFormat(line[n..], out int m, default, invariant);
+        n += m;
+        line[n++] = ' ';
+        created.TryFormat(line[n..], out m, default, invariant);
+        times.WriteLine(line[..(n + m)]);
+    }
+
     int Loop(GameEngine engine, SceneRenderer renderer, DesktopPlatform platform, Stopwatch sinceStart)
     {
         bool focused = true;
         long frame = 0;
         var work = new Stopwatch();
         StreamWriter? times = options.FrameTimes is { } tp ? new StreamWriter(tp) : null;
+        Span<char> line = stackalloc char[48];
         try
         {
             while (!engine.HasQuit)
@@ -167,6 +189,8 @@ internal sealed class DesktopHost
                 if (Raylib.WindowShouldClose()) { engine.RequestQuit(); }
                 Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, engine.TargetFrameRate));
                 work.Restart();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long createdBefore = Engine.GameObject.CreatedCount;
                 bool nowFocused = Raylib.IsWindowFocused() || options.Hidden;
                 if (nowFocused != focused) { focused = nowFocused; engine.SetFocus(focused); }
 
@@ -178,12 +202,14 @@ internal sealed class DesktopHost
                 string? shot = last && options.Screenshot is { } s ? s : platform.PendingScreenshot;
                 platform.PendingScreenshot = null;
                 renderer.Draw(shot);
+                double workMs = work.Elapsed.TotalMilliseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 if (frame == 1)
                 {
                     FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
                     engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
                 }
-                times?.WriteLine(work.Elapsed.TotalMilliseconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+                if (times is not null) WriteFrameLine(times, line, workMs, allocated, Engine.GameObject.CreatedCount - createdBefore);
                 if (last) break;
             }
         }

@@ -6,7 +6,7 @@ public class CommandLineTests
     public void Every_documented_option_is_read()
     {
         var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/d", "--seed", "-7", "--mute", "--fullscreen", "--frames", "300",
-            "--screenshot", "s.png", "--notification-id", "10001", "--size", "960x540", "--hidden" });
+            "--screenshot", "s.png", "--notification-id", "10001", "--size", "960x540", "--hidden", "--msaa", "off" });
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Mute && o.Fullscreen && o.Hidden);
@@ -14,8 +14,10 @@ public class CommandLineTests
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(10001, o.NotificationId);
         Assert.Equal((960, 540), (o.Width, o.Height));
+        Assert.Equal(Rendering.MsaaMode.Off, o.Msaa);
+        Assert.Equal(Rendering.MsaaMode.Auto, DesktopOptions.Parse([]).Msaa);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
-        foreach (var option in new[] { "--data-dir", "--seed", "--mute", "--fullscreen", "--frames", "--screenshot", "--notification-id" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--mute", "--fullscreen", "--frames", "--screenshot", "--notification-id", "--msaa" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 
@@ -25,6 +27,7 @@ public class CommandLineTests
     [InlineData("--seed", null, "needs a value")]
     [InlineData("--size", "10x10", "WIDTHxHEIGHT")]
     [InlineData("--bogus", null, "unknown option")]
+    [InlineData("--msaa", "8x", "auto, on or off")]
     public void Bad_arguments_say_what_is_wrong(string option, string? value, string message)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -42,6 +42,11 @@ public class WindowRunTests
             Assert.True(png.Count(20, 20, 80, 75, p => p.R > 200 && p.G > 150 && p.B < 90) > 300, "the coin icon in the header");
             Assert.True(png.Count(70, 30, 120, 65, p => p.R > 220 && p.G > 220 && p.B > 220) > 20, "the coin count's text");
             Assert.True(png.Count(340, 620, 940, 640, Orange) < 100, "the loading bar is gone");
+
+            // The graphics device seen by the first launch decides the later ones' multisampling.
+            var renderer = File.ReadAllText(Path.Combine(dir, "data", "logs", "renderer.txt")).Trim();
+            Assert.NotEmpty(renderer);
+            Assert.Contains("DesktopHost >> Graphics [" + renderer + "; MSAA", File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log")));
         }
         finally
         {

@@ -16,8 +16,17 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject") : this(name, new Transform(), place: true) { }
 
+    static long createdCount;
+
+    /// <summary>
+    /// How many game objects this process has made (templates, clones and new ones alike), so a frame
+    /// measurement can tell the frames that built something from the steady ones.
+    /// </summary>
+    public static long CreatedCount => Interlocked.Read(ref createdCount);
+
     internal GameObject(string name, Transform transform, bool place)
     {
+        Interlocked.Increment(ref createdCount);
         this.name = name;
         this.transform = transform;
         transform.owner = this;

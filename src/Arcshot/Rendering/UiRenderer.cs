@@ -82,22 +82,44 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         return w;
     }
 
-    /// <summary>A soft shadow: rounded layers growing outwards, each fainter, so the edge fades out.</summary>
+    /// <summary>
+    /// A soft shadow: rounded layers growing outwards, each fainter, so the edge fades out. Stacked
+    /// layers would blend the whole panel area once per layer, which a software rasteriser pays for in
+    /// fill; the same picture is drawn as the innermost layer's area once, with the colour all the
+    /// layers build up there, and then one band per layer around it with what the layers from that one
+    /// outwards build up (blending one colour n times with alphas a_i gives 1 - Π(1 - a_i)).
+    /// </summary>
     void DrawShadow(in UiDrawCommand cmd)
     {
         var baseRect = ToScreen(cmd.Min, cmd.Max);
         float soft = MathF.Max(1f, cmd.Softness);
         float a = cmd.Color.A;
-        for (int i = 0; i < ShadowLayers; i++)
+        Span<float> grow = stackalloc float[ShadowLayers];
+        Span<float> cover = stackalloc float[ShadowLayers + 1]; // cover[k]: alpha built up by layers k.. outwards
+        cover[ShadowLayers] = 0f;
+        for (int i = ShadowLayers - 1; i >= 0; i--)
         {
             float f = (i + 1f) / ShadowLayers;
-            float grow = soft * f - soft * 0.35f;
-            var r = new Rectangle(baseRect.X - grow, baseRect.Y - grow, baseRect.Width + grow * 2, baseRect.Height + grow * 2);
-            if (r.Width < 1 || r.Height < 1) continue;
-            var c = ToRaylib(cmd.Color with { A = a * (1.9f / ShadowLayers) * (1f - f * 0.85f) }, 1f);
-            Rounded(r, MathF.Max(0f, cmd.Radius + grow), c);
+            grow[i] = soft * f - soft * 0.35f;
+            float layer = Math.Clamp(a * (1.9f / ShadowLayers) * (1f - f * 0.85f), 0f, 1f);
+            bool drawn = baseRect.Width + grow[i] * 2 >= 1 && baseRect.Height + grow[i] * 2 >= 1;
+            cover[i] = drawn ? 1f - (1f - cover[i + 1]) * (1f - layer) : cover[i + 1];
+        }
+        int first = 0;
+        while (first < ShadowLayers && (baseRect.Width + grow[first] * 2 < 1 || baseRect.Height + grow[first] * 2 < 1)) first++;
+        if (first == ShadowLayers) return;
+        var inner = Grown(baseRect, grow[first]);
+        Rounded(inner, MathF.Max(0f, cmd.Radius + grow[first]), ToRaylib(cmd.Color with { A = cover[first] }, 1f));
+        for (int k = first + 1; k < ShadowLayers; k++)
+        {
+            float thick = grow[k] - grow[k - 1];
+            var c = ToRaylib(cmd.Color with { A = cover[k] }, 1f);
+            if (thick <= 0f || c.A == 0) continue;
+            DrawRing(Grown(baseRect, grow[k - 1]), MathF.Max(0f, cmd.Radius + grow[k - 1]), thick, c);
         }
     }
+
+    static Rectangle Grown(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);
 
     static void Rounded(Rectangle r, float radius, RColor color)
     {
