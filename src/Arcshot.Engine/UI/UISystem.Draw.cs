@@ -77,7 +77,7 @@ public sealed partial class UISystem
                     }
                     Add(UiDrawKind.Image, min, max, Fade(image.Color, alpha, tint), scale, image.CornerRadius * scale, 0, image);
                 }
-                else if (graphic is UIText text && text.Text.Length > 0)
+                else if (graphic is UIText text && text.Chars.Length > 0)
                     Add(UiDrawKind.Text, min, max, Fade(text.Color, alpha, 1f), scale, 0, 0, text);
             }
             if (selectable is InputField { IsEditing: true, HasSelection: true } field)

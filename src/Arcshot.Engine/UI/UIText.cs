@@ -8,7 +8,11 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// <summary>A text in a rectangle: size in canvas units, colour, alignment, outline and shadow.</summary>
 public sealed class UIText : Graphic, Tweening.ITextTarget
 {
-    string text = "";
+    // The text is either a string or, after SetText, characters in a buffer of its own that a
+    // string is made of only when somebody asks for Text.
+    string? text = "";
+    char[] buffer = [];
+    int length;
 
     public float FontSize = 24f;
     public bool Bold;
@@ -26,7 +30,23 @@ public sealed class UIText : Graphic, Tweening.ITextTarget
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer, 0, length);
         set => text = value ?? "";
+    }
+
+    /// <summary>The characters to draw, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => text is not null ? text.AsSpan() : buffer.AsSpan(0, length);
+
+    /// <summary>
+    /// Sets the text from characters without making garbage once its buffer is big enough (texts that
+    /// change every second, like a countdown). Unchanged characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (buffer.Length < value.Length) buffer = new char[Math.Max(16, value.Length)];
+        value.CopyTo(buffer);
+        length = value.Length;
+        text = null;
     }
 }

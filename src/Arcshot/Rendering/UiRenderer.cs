@@ -255,7 +255,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
 
     void DrawText(in UiDrawCommand cmd, UIText text)
     {
-        var s = text.Text;
+        var s = text.Chars;
         if (s.Length == 0) return;
         var (min, max) = (cmd.Min, cmd.Max);
         float scale = cmd.Scale;
@@ -313,7 +313,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         return w;
     }
 
-    int Fill(string s, int start, int length)
+    int Fill(ReadOnlySpan<char> s, int start, int length)
     {
         if (codepoints.Length < length) codepoints = new int[Math.Max(length, codepoints.Length * 2)];
         for (int i = 0; i < length; i++) codepoints[i] = s[start + i];
@@ -329,7 +329,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
     }
 
     /// <summary>Breaks the text into lines (at newlines, and at spaces to fit a width).</summary>
-    void Layout(string s, Font font, float size, float spacing, float maxWidth)
+    void Layout(ReadOnlySpan<char> s, Font font, float size, float spacing, float maxWidth)
     {
         lines.Clear();
         int lineStart = 0, lastSpace = -1;

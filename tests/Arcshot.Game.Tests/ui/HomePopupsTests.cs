@@ -82,6 +82,19 @@ public class HomePopupsTests : IDisposable
         Assert.Equal("00:00:00", bonus.valueTimer.Text); // the last value shown stays
     }
 
+    [Fact]
+    public void The_home_screen_with_its_countdown_running_makes_no_garbage()
+    {
+        ui.Host.ClockFollowsFrames = false;
+        TimerData.LastPayoutTimeForDailyReward = ui.Host.Clock.Now.Ticks;
+        var home = Home();
+        ui.Host.RunFor(3f); // the opening animation and the first ticks behind it
+        string before = home.bonusButton!.valueTimer!.Text;
+        // Each window spans more than a second, so every one of them takes a new countdown value.
+        Assert.Equal(0, Arcshot.Engine.Hosting.AllocationProbe.SteadyBytes(ui.Host, 75));
+        Assert.NotEqual(before, home.bonusButton.valueTimer.Text);
+    }
+
     [Theory]
     [InlineData(3599.5f, "00:59:59")]
     [InlineData(7200f, "02:00:00")]

@@ -18,6 +18,7 @@ public sealed class TimerButton : Behaviour
     [NonSerialized] Routine? currentRoutine;
     // The wait of one tick, made again only when the time scale changed: a running countdown makes no garbage but its text.
     [NonSerialized] WaitForSeconds? tick;
+    [NonSerialized] char[]? digits;
 
     protected override void Awake()
     {
@@ -50,7 +51,7 @@ public sealed class TimerButton : Behaviour
                 if (button is not null) button.Interactable = true;
                 yield break;
             }
-            if (valueTimer is not null) valueTimer.Text = TimeToString(remaining);
+            if (valueTimer is not null) valueTimer.SetText(Format(remaining, digits ??= new char[32]));
             // A span of game time equal to the time scale: one second of real time.
             if (tick is null || tick.Seconds != Time.TimeScale) tick = new WaitForSeconds(Time.TimeScale);
             yield return tick;
@@ -58,11 +59,14 @@ public sealed class TimerButton : Behaviour
     }
 
     /// <summary>The span in the constant format cut to 8 characters: hh:mm:ss below a day, d.hh:mm: from a day on.</summary>
-    public static string TimeToString(float time)
+    public static string TimeToString(float time) => new(Format(time, new char[32]));
+
+    /// <summary><see cref="TimeToString"/> written into <paramref name="into"/>, without making a string.</summary>
+    static ReadOnlySpan<char> Format(float time, char[] into)
     {
         var span = TimeSpan.FromMilliseconds(Math.Round(time * 1000.0));
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:c}", span);
-        return text.Length > 8 ? text[..8] : text;
+        span.TryFormat(into, out int n, "c", CultureInfo.InvariantCulture);
+        return into.AsSpan(0, Math.Min(n, 8));
     }
 
     public void HandlerClick() => OnOpenBonus?.Invoke();
