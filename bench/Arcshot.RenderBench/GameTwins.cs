@@ -86,8 +86,8 @@ internal sealed class GameTwin : ITwin, IDisposable
 /// <summary>
 /// The game scene drawn with raylib's own calls: every mesh the game's scene shows (as it stands once
 /// the scene is up: sky, floor, court, figures) uploaded by raylib and drawn with its default shader
-/// and a colour, unlit and without shadows, through the same camera; then a header of three rounded
-/// chips with an icon and a number each and a gauge.
+/// and a colour, unlit and without shadows, through the same camera; then the UI on screen (the
+/// header and the home screen) redrawn by <see cref="BareUi"/>.
 /// </summary>
 internal sealed unsafe class BareGameTwin : ITwin, IDisposable
 {
@@ -97,9 +97,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
     readonly List<Raylib_cs.Material> materials = new();
     readonly List<Texture2D> textures = new();
     readonly List<GpuMesh> meshes = new();
-    readonly Texture2D icon;
-    readonly Font font;
-    readonly sbyte*[] labels = new sbyte*[3];
+    readonly BareUi ui;
     Camera3D camera;
 
     public BareGameTwin(Arcshot.Engine.Engine engine)
@@ -156,12 +154,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
             draws.Add(new Draw(gpu, index, Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(model)));
         }
 
-        var iconImage = Raylib.GenImageGradientRadial(128, 128, 0.5f, new RColor(255, 200, 40, 255), new RColor(0, 0, 0, 0));
-        icon = Raylib.LoadTextureFromImage(iconImage);
-        Raylib.UnloadImage(iconImage);
-        font = Overlay.LoadFont(24);
-        string[] texts = ["0", "0", "105"];
-        for (int i = 0; i < texts.Length; i++) labels[i] = Overlay.Utf8(texts[i]);
+        ui = new BareUi(engine);
     }
 
     static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
@@ -190,24 +183,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
 
-        var panel = new RColor(24, 34, 60, 235);
-        ReadOnlySpan<float> xs = [20f, 225f, 430f];
-        ReadOnlySpan<float> widths = [190f, 190f, 220f];
-        for (int i = 0; i < 3; i++)
-        {
-            Raylib.DrawRectangleRounded(new Rectangle(xs[i], 22, widths[i], 52), 1f, 8, panel);
-            Raylib.DrawTexturePro(icon, new Rectangle(0, 0, 128, 128), new Rectangle(xs[i] + 6, 26, 44, 44), Vector2.Zero, 0f, RColor.White);
-        }
-        Raylib.DrawRectangleRounded(new Rectangle(486, 40, 150, 16), 1f, 8, new RColor(10, 14, 30, 255));
-        Raylib.DrawRectangleRounded(new Rectangle(488, 42, 146, 12), 1f, 8, new RColor(80, 210, 255, 255));
-        Raylib.DrawTextEx(font, labels[0], new Vector2(78, 34), 26, 0.5f, RColor.White);
-        Raylib.DrawTextEx(font, labels[1], new Vector2(283, 34), 26, 0.5f, RColor.White);
-        for (int k = 0; k < 8; k++)
-        {
-            float a = k * MathF.Tau / 8;
-            Raylib.DrawTextEx(font, labels[2], new Vector2(545 + MathF.Cos(a) * 1.5f, 39 + MathF.Sin(a) * 1.5f), 18, 0.4f, RColor.Black);
-        }
-        Raylib.DrawTextEx(font, labels[2], new Vector2(545, 39), 18, 0.4f, RColor.White);
+        ui.Draw();
     }
 
     public void Screenshot(string path)
@@ -222,8 +198,6 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
         foreach (var m in meshes) m.Dispose();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         foreach (var m in materials) Raylib.MemFree(m.Maps); // the default material's maps; its shader is raylib's own
-        Raylib.UnloadTexture(icon);
-        Raylib.UnloadFont(font);
-        foreach (var p in labels) System.Runtime.InteropServices.NativeMemory.Free(p);
+        ui.Dispose();
     }
 }

@@ -98,7 +98,7 @@ public static class Program
             {
                 using var game = new GameTwin();
                 using var bare = new BareGameTwin(game.Engine);
-                Compare("Game scene (sky, floor, court, header)", bare, game, frames, warmup, rounds, shots, "game");
+                Compare("Game scene (sky, floor, court, header, home screen)", bare, game, frames, warmup, rounds, shots, "game");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Of the game's frame, its update (tick) took {game.MeanTickMilliseconds:0.000} ms on average."));
                 Console.WriteLine($"Shadows: {(game.ShadowsDrawn ? "shadow map" : "none drawn (nothing casts)")}");
             }

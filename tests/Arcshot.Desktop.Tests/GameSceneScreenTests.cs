@@ -17,12 +17,11 @@ public class GameSceneScreenTests
             Assert.True(png.BrightnessSpread() > 5, "the frame is blank");
 
             // Box (x0, y0, x1, y1, top-left origin), what its pixels must look like, and the share of them
-            // that must. The horizon's height follows the camera, so the haze is looked for in a tall box
-            // to the side of the court, in rows at least.
+            // that must. The stands hide the horizon; their crowd is specks of strong colour.
             var regions = new (string What, int X0, int Y0, int X1, int Y1, Func<(byte R, byte G, byte B), bool> Test, double Share)[]
             {
                 ("blue sky high up", 700, 90, 1270, 160, p => p.B > 90 && p.B > p.R + 50, 0.95),
-                ("warm haze along the horizon", 1000, 160, 1270, 640, p => p.R > 225 && p.G > 150 && p.R > p.B + 80, 3.0 / 480),
+                ("the crowd in the side stands", 1100, 330, 1270, 460, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 80, 0.04),
                 ("the sunlit floor", 0, 640, 1280, 720, p => p.R > 150 && p.R > p.G + 30 && p.G > p.B + 30, 0.95),
                 ("the coin icon", 28, 30, 68, 66, p => p.R > 200 && p.G > 150 && p.B < 90, 0.3),
                 ("the energy gauge's fill", 490, 43, 520, 53, p => p.B > 200 && p.G > 170 && p.R < 140, 0.5),

@@ -101,13 +101,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
+    static readonly string[] KindNames = Enum.GetValues<LogKind>().Select(k => k.ToString().ToUpperInvariant()).ToArray();
+
+    // A line costs no garbage of its own: the time is formatted into a buffer on the stack.
     public void Write(in LogMessage message)
     {
+        Span<char> time = stackalloc char[32];
+        message.Time.TryFormat(time, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
         lock (writer)
         {
-            writer.Write(message.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            writer.Write(time[..n]);
             writer.Write(' ');
-            writer.Write(message.Kind.ToString().ToUpperInvariant());
+            writer.Write(KindNames[(int)message.Kind]);
             writer.Write(' ');
             writer.WriteLine(message.Text);
             if (message.StackTrace.Length > 0) writer.WriteLine(message.StackTrace);

@@ -95,29 +95,35 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         float soft = MathF.Max(1f, cmd.Softness);
         float a = cmd.Color.A;
         Span<float> grow = stackalloc float[ShadowLayers];
-        Span<float> cover = stackalloc float[ShadowLayers + 1]; // cover[k]: alpha built up by layers k.. outwards
-        cover[ShadowLayers] = 0f;
+        Span<float> alphas = stackalloc float[ShadowLayers + 1]; // alphas[k]: alpha built up by layers k.. outwards
+        alphas[ShadowLayers] = 0f;
         for (int i = ShadowLayers - 1; i >= 0; i--)
         {
             float f = (i + 1f) / ShadowLayers;
             grow[i] = soft * f - soft * 0.35f;
             float layer = Math.Clamp(a * (1.9f / ShadowLayers) * (1f - f * 0.85f), 0f, 1f);
             bool drawn = baseRect.Width + grow[i] * 2 >= 1 && baseRect.Height + grow[i] * 2 >= 1;
-            cover[i] = drawn ? 1f - (1f - cover[i + 1]) * (1f - layer) : cover[i + 1];
+            alphas[i] = drawn ? 1f - (1f - alphas[i + 1]) * (1f - layer) : alphas[i + 1];
         }
         int first = 0;
         while (first < ShadowLayers && (baseRect.Width + grow[first] * 2 < 1 || baseRect.Height + grow[first] * 2 < 1)) first++;
         if (first == ShadowLayers) return;
         var inner = Grown(baseRect, grow[first]);
-        Rounded(inner, MathF.Max(0f, cmd.Radius + grow[first]), ToRaylib(cmd.Color with { A = cover[first] }, 1f));
-        for (int k = first + 1; k < ShadowLayers; k++)
+        Rounded(inner, MathF.Max(0f, cmd.Radius + grow[first]), ToRaylib(cmd.Color with { A = alphas[first] }, 1f));
+        // Bands thinner than a pixel are drawn together, with the alpha of their middle: a soft edge
+        // of two pixels is one ring, not six sub-pixel ones.
+        for (int k = first + 1; k < ShadowLayers;)
         {
-            float thick = grow[k] - grow[k - 1];
-            var c = ToRaylib(cmd.Color with { A = cover[k] }, 1f);
-            if (thick <= 0f || c.A == 0) continue;
-            DrawRing(Grown(baseRect, grow[k - 1]), MathF.Max(0f, cmd.Radius + grow[k - 1]), thick, c);
+            int end = k;
+            while (end + 1 < ShadowLayers && grow[end] - grow[k - 1] < MinBandPixels) end++;
+            float thick = grow[end] - grow[k - 1];
+            var c = ToRaylib(cmd.Color with { A = alphas[(k + end + 1) / 2] }, 1f);
+            if (thick > 0f && c.A > 0) DrawRing(Grown(baseRect, grow[k - 1]), MathF.Max(0f, cmd.Radius + grow[k - 1]), thick, c);
+            k = end + 1;
         }
     }
+
+    const float MinBandPixels = 1.5f;
 
     static Rectangle Grown(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);
 
@@ -137,7 +143,13 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, Segments(radius), width, color);
     }
 
-    static int Segments(float radius) => Math.Clamp((int)(radius / 3f) + 4, 4, 16);
+    /// <summary>Segments of a quarter circle so that no chord strays more than half a pixel from the arc.</summary>
+    static int Segments(float radius)
+    {
+        if (radius <= 1f) return 2;
+        float step = MathF.Acos(1f - 0.5f / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, 16);
+    }
 
     static RColor ToRaylib(EColor c, float alpha, float tint = 1f) => new(
         (byte)Math.Clamp(c.R * tint * 255f + 0.5f, 0, 255),

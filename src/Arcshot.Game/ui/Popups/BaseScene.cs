@@ -91,6 +91,7 @@ public class BaseScene : Behaviour
         var popup = popupObject.GetComponent<Popup>()!;
         popup.parentScene = this;
         onOpened?.Invoke(popupObject.GetComponent<T>()!);
+        Engine.Current.Log.Info("BaseScene >> OpenPopupAsync [" + type + " opened]");
     }
 
     /// <summary>Called by <see cref="Popup.Close"/>: pops the top flag and restores the background for the popups that remain.</summary>
