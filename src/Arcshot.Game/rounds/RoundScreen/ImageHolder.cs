@@ -36,9 +36,13 @@ public sealed class ImageHolder : Behaviour
         // A new rating cuts the last one short, and starts from the upright picture.
         Tween.Kill(Transform);
         Transform.LocalRotation = Quaternion.Identity;
-        Transform.TweenScale(Vector3.One, PopSeconds).OnComplete(() =>
-            Transform.TweenShakeRotation(ShakeSeconds, 20f, 1f, 20f, fadeOut: true).OnComplete(Hide));
+        Transform.TweenScale(Vector3.One, PopSeconds).OnComplete(shake ??= Shake);
     }
+
+    // Made once: a rating shown in the middle of play makes no garbage.
+    [NonSerialized] Action? shake, hide;
+
+    void Shake() => Transform.TweenShakeRotation(ShakeSeconds, 20f, 1f, 20f, fadeOut: true).OnComplete(hide ??= Hide);
 
     /// <summary>Shrinks the picture away.</summary>
     public void Hide() => Transform.TweenScale(Vector3.Zero, PopSeconds);

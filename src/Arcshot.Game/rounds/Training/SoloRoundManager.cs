@@ -177,9 +177,11 @@ public sealed partial class SoloRoundManager : RoundManager
     }
 
     /// <summary>Two seconds after a ball arrives in the hands, the accuracy meter starts.</summary>
+    WaitForSeconds? aimingWait;
+
     IEnumerator GameOn()
     {
-        yield return new WaitForSeconds(AimingDelay);
+        yield return aimingWait ??= new WaitForSeconds(AimingDelay);
         gameOnRoutine = null;
         player.Aiming = true;
         roundUi.ScaleView?.StartAccuracy(gameRound.GetAccuracyForPlayer());
