@@ -56,6 +56,23 @@ public class LaunchFlowTests
     }
 
     [Fact]
+    public void Popups_ended_with_the_program_leave_no_energy_listener_behind()
+    {
+        // Other tests run beside this one on the same static event: look for this home screen's own listener.
+        static bool Listens(object popup) => (typeof(PlayerData).GetField(nameof(PlayerData.OnChangeEnergy),
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as Delegate)?
+            .GetInvocationList().Any(d => ReferenceEquals(d.Target, popup)) ?? false;
+        StartScreenPopup home;
+        using (var flow = new GameFlow())
+        {
+            flow.GreetAndClaim();
+            home = flow.Top<StartScreenPopup>(); // home listens to energy for its training button
+            Assert.True(Listens(home));
+        } // the program ends with home still open
+        Assert.False(Listens(home));
+    }
+
+    [Fact]
     public void A_claim_whose_payout_time_cannot_be_stored_keeps_no_coins_either()
     {
         var store = new RefusingStore(new MemorySettingsStore(), TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD);

@@ -54,14 +54,13 @@ public sealed partial class GameUIScene
                 OnGoHome?.Invoke();
             };
             popup.OnAds += () => throw new NotImplementedException(AdsMissingMessage);
-            PlayerData.OnChangeEnergy += popup.UpdateButton;
+            ListenToEnergy(popup, popup.UpdateButton);
             popup.OnClose += () =>
             {
                 int n = PlayerData.NumberTrainingSessions;
                 float avg = PlayerData.AvgTrainingAccuracy;
                 PlayerData.AvgTrainingAccuracy = (float)((accuracy + (float)(avg * n)) / (float)(n + 1));
                 PlayerData.NumberTrainingSessions = n + 1;
-                PlayerData.OnChangeEnergy -= popup.UpdateButton;
             };
         }, false);
     }

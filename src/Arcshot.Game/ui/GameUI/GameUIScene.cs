@@ -76,6 +76,25 @@ public sealed partial class GameUIScene : BaseScene
     protected override void OnDestroy()
     {
         if (pause is not null) pause.OnClick -= ClickPause;
+        // Popups ended with the scene (a quit, a scene change) were never closed: the store's energy
+        // event must not keep them, or call them, after that.
+        if (energyListeners is null) return;
+        foreach (var listener in energyListeners) PlayerData.OnChangeEnergy -= listener;
+        energyListeners.Clear();
+    }
+
+    [NonSerialized] List<Action<int>>? energyListeners;
+
+    /// <summary>Listens to energy changes until the popup closes, or until this scene ends.</summary>
+    void ListenToEnergy(Popup popup, Action<int> listener)
+    {
+        PlayerData.OnChangeEnergy += listener;
+        (energyListeners ??= new()).Add(listener);
+        popup.OnClose += () =>
+        {
+            PlayerData.OnChangeEnergy -= listener;
+            energyListeners?.Remove(listener);
+        };
     }
 
     protected override void Update() => FollowRoundScreen();
@@ -139,8 +158,7 @@ public sealed partial class GameUIScene : BaseScene
                 homeActions!.OnOpenSettings?.Invoke();
             };
             popup.Init(energyForTraining);
-            PlayerData.OnChangeEnergy += popup.UpdateTrainingButton;
-            popup.OnClose += () => PlayerData.OnChangeEnergy -= popup.UpdateTrainingButton;
+            ListenToEnergy(popup, popup.UpdateTrainingButton);
         }, true);
     }
 
