@@ -33,7 +33,7 @@ public static class GameInstaller
         Icons.Register(engine.Resources);
         // Sound is synthesised (once per process, in the background) only where it can be heard; the
         // silent backend needs nothing but the clips' lengths.
-        (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources);
+        (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources, engine.Log);
         Script.Content.Ui.StyleIcons.Register(engine.Resources);
         // Buttons that ask for the click sound get the sound manager's.
         Arcshot.Engine.UI.UISystem.For(engine).ClickSoundRequested += _ => SoundManager.Instance?.PlayButton();

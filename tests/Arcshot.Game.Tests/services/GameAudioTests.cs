@@ -9,6 +9,35 @@ namespace Arcshot.Game.Tests.services;
 public class GameAudioTests
 {
     [Fact]
+    public void A_clip_whose_making_fails_is_written_to_the_log_as_an_error()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        var logged = new TaskCompletionSource();
+        host.Engine.Log.MessageReceived += m =>
+        {
+            if (m.Kind != Arcshot.Engine.Diagnostics.LogKind.Error) return;
+            lock (errors) errors.Add(m.Text);
+            logged.TrySetResult();
+        };
+        var good = Arcshot.Engine.Audio.AudioClip.CreateProgressive("Menu: Fine", 44100, 2, 100, out var fine);
+        var bad = Arcshot.Engine.Audio.AudioClip.CreateProgressive("Menu: Broken", 44100, 2, 100, out var broken);
+        Script.Content.Audio.GameAudio.ReportFailures([good, bad], host.Engine.Log);
+
+        fine.Publish(100);
+        broken.Fail(new InvalidOperationException("voice ran out of notes"));
+        // The report comes from a worker thread; the log hands it to the main thread on the next frame.
+        Assert.True(WaitInFrames(host, logged.Task));
+        lock (errors) Assert.Equal(["GameAudio >> Render [Menu: Broken could not be made, it plays as far as it got: voice ran out of notes]"], errors);
+    }
+
+    static bool WaitInFrames(HeadlessHost host, Task done)
+    {
+        for (int i = 0; i < 600 && !done.IsCompleted; i++) { host.Frames(1); Thread.Sleep(5); }
+        return done.IsCompleted;
+    }
+
+    [Fact]
     public void The_game_registers_its_music_and_effects_and_boots_into_a_menu_track()
     {
         using var host = new HeadlessHost();

@@ -209,9 +209,22 @@ public sealed class GameAudio
         }
     }
 
-    /// <summary>Registers every clip under its resource path (menu and battle tracks by index).</summary>
-    public void Register(ResourceLibrary resources)
+    /// <summary>
+    /// Registers every clip under its resource path (menu and battle tracks by index); a clip whose
+    /// making fails is written to <paramref name="log"/> as an error, and plays as far as it was made.
+    /// </summary>
+    public void Register(ResourceLibrary resources, Arcshot.Engine.Diagnostics.Logger log)
     {
         foreach (var (path, clip) in Paths) resources.RegisterAudioClip(path, () => clip);
+        ReportFailures(All, log);
+    }
+
+    /// <summary>Writes an error for each clip whose making failed, when it fails (the log takes lines from any thread).</summary>
+    public static void ReportFailures(IEnumerable<AudioClip> clips, Arcshot.Engine.Diagnostics.Logger log)
+    {
+        foreach (var clip in clips)
+            clip.Completion.ContinueWith(t =>
+                log.Error($"GameAudio >> Render [{clip.Name} could not be made, it plays as far as it got: {t.Exception?.GetBaseException().Message}]"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 }
