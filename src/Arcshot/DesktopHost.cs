@@ -127,6 +127,7 @@ internal sealed class DesktopHost
         try
         {
             prepare.GetAwaiter().GetResult();
+            Stage("prepared");
             install(engine, options);
             Stage("game");
             engine.Log.Info("DesktopHost >> Startup [" + string.Join(", ", stages.Select(st => FormattableString.Invariant($"{st.Item1} {st.Item2:0.000} s"))) + "]");

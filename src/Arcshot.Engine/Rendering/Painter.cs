@@ -49,6 +49,9 @@ public sealed class Painter
     }
 
     /// <summary>Fills every pixel whose coverage the shape test gives, with a colour per pixel.</summary>
+    // Pictures are drawn once, at start-up, so this runs cold: straight to optimised code, not the
+    // first-tier code a one-off loop would otherwise get.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, bool> inside, Func<Vector2, Color> color, (int X0, int Y0, int X1, int Y1)? box = null)
     {
         var (x0, y0, x1, y1) = box ?? (0, 0, Target.Width, Target.Height);
@@ -91,6 +94,7 @@ public sealed class Painter
         Fill(p => InPolygon(points, p), _ => c, ((int)minX - 1, (int)minY - 1, (int)maxX + 2, (int)maxY + 2));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool InPolygon(IReadOnlyList<Vector2> poly, Vector2 p)
     {
         bool inside = false;

@@ -26,7 +26,8 @@ public static class Icons
     /// <summary>Draws every picture now (start-up does it beside the window's opening).</summary>
     public static void Prepare()
     {
-        foreach (var t in new[] { backdrop, ball, coin, bolt, star, sky }) _ = t.Value;
+        // Each picture on a core of its own: start-up waits for the slowest, not for the sum.
+        Parallel.ForEach(new[] { bolt, star, ball, coin, backdrop, sky }, t => _ = t.Value);
     }
 
     public static void Register(ResourceLibrary resources)
