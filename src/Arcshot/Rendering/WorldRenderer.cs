@@ -162,7 +162,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         uvRect = WholeTexture;
 
         orderedCount = 0;
-        foreach (var r in registry.MeshRenderers) DrawMeshRenderer(r);
+        DrawMeshRenderersNearFirst(registry);
         foreach (var r in registry.SkinnedMeshRenderers) DrawSkin(r);
         foreach (var r in registry.SpriteRenderers) QueueSprite(r);
         DrawOrdered();
@@ -304,6 +304,38 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         (subMesh < r.MaterialCount ? r.GetSharedMaterial(subMesh) : null) ?? fallbackMaterial;
 
     // ---- Drawing ----
+
+    // The visible mesh renderers of this frame with their sort keys (kept between frames).
+    (float Key, MeshRenderer Renderer)[] nearFirst = new (float, MeshRenderer)[64];
+
+    /// <summary>
+    /// The opaque meshes nearest first, by the distance from the camera to their bounds, and those
+    /// whose bounds hold the camera (the sky, the arena's shell) last: a pixel already covered fails
+    /// the depth test before its shading, which on a software rasteriser is most of a pixel's cost.
+    /// Drawn in the registry's order the sky alone took about 1.8 ms of a round's frame here.
+    /// </summary>
+    void DrawMeshRenderersNearFirst(RenderRegistry registry)
+    {
+        int n = 0;
+        foreach (var r in registry.MeshRenderers)
+        {
+            if (r.SharedMesh is not { } mesh) continue;
+            var bounds = mesh.Bounds.Transform(r.Transform.LocalToWorldMatrix);
+            if (!frustum.Intersects(bounds)) continue;
+            var gap = Vector3.Max(Vector3.Abs(cameraPosition - bounds.Center) - bounds.Extents, Vector3.Zero);
+            float key = gap == Vector3.Zero ? float.MaxValue : gap.LengthSquared();
+            if (n == nearFirst.Length) Array.Resize(ref nearFirst, n * 2);
+            // Insertion in order: a few dozen meshes, mostly in last frame's order; equal keys keep the registry's.
+            int at = n++;
+            while (at > 0 && nearFirst[at - 1].Key > key) { nearFirst[at] = nearFirst[at - 1]; at--; }
+            nearFirst[at] = (key, r);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            DrawMeshRenderer(nearFirst[i].Renderer);
+            nearFirst[i].Renderer = null!; // hold no renderer past the frame
+        }
+    }
 
     void DrawMeshRenderer(MeshRenderer r)
     {
