@@ -14,15 +14,15 @@ namespace Arcshot.Desktop;
 /// understood is kept beside it as ".corrupt" and the schedule starts empty. The notification that
 /// opened the game comes from the command line (<c>--notification-id N</c>).
 /// </summary>
-public sealed class FileLocalNotifications : ILocalNotifications
+public sealed partial class FileLocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-    };
+    // Made at build time: the schedule is read as the game scene opens, and reflection-based JSON
+    // would first spend some 60 ms getting ready there.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+    [JsonSerializable(typeof(ScheduleFile))]
+    sealed partial class ScheduleJson : JsonSerializerContext;
 
     readonly IClock clock;
     readonly Action<string> log;
@@ -97,7 +97,7 @@ public sealed class FileLocalNotifications : ILocalNotifications
         string? problem;
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(bytes, Json);
+            var file = JsonSerializer.Deserialize(bytes, ScheduleJson.Default.ScheduleFile);
             problem = file?.Notifications is null ? "no notification list" : null;
             if (file?.Notifications is { } list)
                 foreach (var entry in list)
@@ -145,7 +145,7 @@ public sealed class FileLocalNotifications : ILocalNotifications
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new ScheduleFile { Notifications = entries.Values.ToList<Entry?>() }, Json);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new ScheduleFile { Notifications = entries.Values.ToList<Entry?>() }, ScheduleJson.Default.ScheduleFile);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
