@@ -94,11 +94,19 @@ public sealed class Painter
         Fill(p => InPolygon(points, p), _ => c, ((int)minX - 1, (int)minY - 1, (int)maxX + 2, (int)maxY + 2));
     }
 
+    public static bool InPolygon(IReadOnlyList<Vector2> poly, Vector2 p) => poly switch
+    {
+        Vector2[] array => InPolygon(array.AsSpan(), p),
+        List<Vector2> list => InPolygon(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), p),
+        _ => InPolygon(poly.ToArray(), p),
+    };
+
+    /// <summary>Even-odd inside test over the polygon's points.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static bool InPolygon(IReadOnlyList<Vector2> poly, Vector2 p)
+    public static bool InPolygon(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         bool inside = false;
-        for (int i = 0, j = poly.Count - 1; i < poly.Count; j = i++)
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
         {
             var a = poly[i];
             var b = poly[j];

@@ -19,13 +19,8 @@ public static class ShootImages
     static readonly Lazy<Texture> notBad = new(DrawNotBad);
     static readonly Lazy<Texture> twist = new(DrawTwist);
 
-    /// <summary>Draws every picture now (any thread).</summary>
-    public static void Prepare()
-    {
-        _ = cool.Value;
-        _ = notBad.Value;
-        _ = twist.Value;
-    }
+    /// <summary>Draws every picture now (any thread), each on a core of its own.</summary>
+    public static void Prepare() => Parallel.ForEach(new[] { cool, notBad, twist }, t => _ = t.Value);
 
     public static void Register(ResourceLibrary resources)
     {

@@ -11,6 +11,8 @@ public static class ShootImagesPainting
 {
     const int Samples = 4;
 
+    // Runs once, cold, at start-up: straight to optimised code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Fill(Painter painter, Func<Vector2, bool> inside, Func<Vector2, Color> color, (int X0, int Y0, int X1, int Y1)? box = null)
     {
         var target = painter.Target;
@@ -64,6 +66,7 @@ public static class ShootImagesPainting
         float r = width / 2, r2 = r * r;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in points) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y); }
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         bool Inside(Vector2 q)
         {
             if (points.Count == 1) return Vector2.DistanceSquared(q, points[0]) <= r2;

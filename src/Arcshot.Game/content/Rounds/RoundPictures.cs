@@ -43,11 +43,9 @@ public static class RoundPictures
     static readonly Lazy<Texture> aim = new(() => DrawAimMarker(96));
     static readonly Lazy<Texture> mainFace = new(() => DrawMainFace(256));
 
-    /// <summary>Draws every picture now (any thread).</summary>
-    public static void Prepare()
-    {
-        foreach (var t in new[] { gauge, needle, powerTrack, powerRing, twistFace, ring, aim, mainFace }) _ = t.Value;
-    }
+    /// <summary>Draws every picture now (any thread), each on a core of its own.</summary>
+    public static void Prepare() =>
+        Parallel.ForEach(new[] { gauge, needle, powerTrack, powerRing, twistFace, ring, aim, mainFace }, t => _ = t.Value);
 
     public static void Register(ResourceLibrary resources)
     {

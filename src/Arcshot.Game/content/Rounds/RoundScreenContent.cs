@@ -30,7 +30,8 @@ public static class RoundScreenContent
         ShootImages.Register(engine.Resources);
         RoundPictures.Register(engine.Resources);
         // The pictures take a moment to draw: start now, so they are ready when the game scene builds.
-        Task.Run(() => { ShootImages.Prepare(); RoundPictures.Prepare(); });
+        Task.Run(ShootImages.Prepare);
+        Task.Run(RoundPictures.Prepare);
         engine.Resources.RegisterTemplate(Template, Build);
     }
 
