@@ -207,6 +207,8 @@ internal sealed class DesktopHost
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 if (frame == 1)
                 {
+                    // The boot screen waits a second: time to get the game scene's first frames ready on workers.
+                    Script.GameInstaller.WarmUp(Path.Combine(AppContext.BaseDirectory, "content"));
                     FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
                     engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
                 }

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     {
         this.system = system;
         Scene = scene;
+        PhysicsWarmUp.WaitIfRunning();
         world = new World { Gravity = system.Gravity, AllowDeactivation = false };
         // Resting bodies never sleep: a sleeping ball would drop out of the trigger it lies in and enter it again on waking.
         world.NarrowPhaseFilter = new TriggerFilter(this);
@@ -63,6 +64,7 @@ public sealed partial class PhysicsWorld
     internal void StepCore(float deltaTime)
     {
         if (deltaTime <= 0f) return;
+        PhysicsWarmUp.WaitIfRunning();
         PreStep(deltaTime);
         world.Step(deltaTime, multiThread: false);
         PostStep();
@@ -113,7 +115,11 @@ public sealed partial class PhysicsWorld
 
     // ---- registration ----
 
-    internal RigidBody CreateBody() => world.CreateRigidBody();
+    internal RigidBody CreateBody()
+    {
+        PhysicsWarmUp.WaitIfRunning();
+        return world.CreateRigidBody();
+    }
 
     internal void RemoveBody(RigidBody body)
     {

@@ -26,6 +26,28 @@ public static class GameInstaller
         _ = Task.Run(Script.Content.Characters.CharacterContent.Prepare);
     }
 
+    /// <summary>
+    /// Work that the game scene's first frames would otherwise do, started on workers once the first
+    /// frame is up and the boot screen waits its second: the physics library's first run, the ball
+    /// cards' pictures (painted from the content's material records) and a first read of the ball
+    /// records to get their reader ready. Together that was some 200 ms on the game scene's first
+    /// frames. What is read here is thrown away; the engine reads its own, and its worlds wait for the
+    /// physics warm-up before they step.
+    /// </summary>
+    public static void WarmUp(string contentRoot)
+    {
+        Arcshot.Engine.Physics.PhysicsWarmUp.Start();
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Script.Content.Look.LookContent.PrepareBallPictures(contentRoot);
+                new Arcshot.Engine.Content.RecordLibrary(contentRoot, Script.Content.Look.LookContent.NoAssets.Instance).LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS);
+            }
+            catch (Exception) { /* a broken record is reported by the engine's own read, with its message */ }
+        });
+    }
+
     /// <summary>Registers everything without opening a scene (tests open what they need).</summary>
     public static void Register(Engine engine)
     {

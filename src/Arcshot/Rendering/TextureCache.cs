@@ -39,17 +39,18 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The picture with its mipmap levels made on the CPU and uploaded together: the GPU's own mipmap
-    /// generation costs a software rasteriser a shader compile (tens of milliseconds) on first use.
+    /// The picture with its mipmap levels made on the CPU (<see cref="MipChain"/>) and uploaded
+    /// together: the GPU's own mipmap generation costs a software rasteriser a shader compile (tens of
+    /// milliseconds) on first use.
     /// </summary>
     Texture2D Upload(EngineTexture texture)
     {
-        Image levels;
-        fixed (byte* p = texture.Pixels)
-            levels = Raylib.ImageCopy(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        Raylib.ImageMipmaps(&levels);
-        var gpu = Raylib.LoadTextureFromImage(levels);
-        Raylib.UnloadImage(levels);
+        var (levels, bytes) = MipChain.Size(texture.Width, texture.Height);
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        MipChain.Build(texture.Pixels, texture.Width, texture.Height, new Span<byte>(data, bytes));
+        var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image); // frees the levels
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Uploads++;

@@ -56,6 +56,19 @@ public class LookTests
     }
 
     [Fact]
+    public void Ball_cards_painted_ahead_from_the_content_are_the_ones_the_game_loads()
+    {
+        // A warm-up that painted other pictures than the game asks for would be work thrown away.
+        var root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        var painted = LookContent.PrepareBallPictures(root);
+        using var host = new HeadlessHost(contentRoot: root);
+        GameInstaller.Register(host.Engine);
+        var loaded = Enumerable.Range(0, 6).Select(i => Resources.LoadSprite(LookContent.BallPictures + i)?.Texture).ToArray();
+        Assert.Equal(painted, loaded); // the very same pictures, not painted again
+        Assert.Equal(6, loaded.Distinct().Count());
+    }
+
+    [Fact]
     public void The_backboard_is_clear_glass_with_an_opaque_white_border_and_square_above_the_ring()
     {
         var board = CourtTextures.Backboard(3.6f, 2.4f, 0.3f, pixelsPerUnit: 50);

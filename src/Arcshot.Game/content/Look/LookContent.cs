@@ -63,10 +63,11 @@ public static class LookContent
             var surface = surfaces[i];
             Picture(r, BallTextures + i, () => surface.Value);
             string material = BallMaterials + i;
+            int index = i;
             Picture(r, BallPictures + i, () =>
             {
-                var (tint, gloss) = TintOf(engine, material);
-                return BallLook.Picture(style, tint, gloss);
+                var (tint, gloss) = TintOf(engine.Records, material);
+                return BallPicture(index, tint, gloss);
             });
         }
         r.RegisterTemplate(Surroundings, SurroundingsLook.Build);
@@ -75,12 +76,42 @@ public static class LookContent
     static void Picture(ResourceLibrary r, string path, Func<Texture> make) =>
         r.RegisterSprite(path, () => new Sprite(path, make()));
 
+    // The ball cards' pictures, by type and by the colour and gloss its material gives: painted once per
+    // process, by whoever asks first.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Type, Color Tint, float Gloss), Lazy<Texture>> ballPictures = new();
+
+    static Texture BallPicture(int type, Color tint, float gloss) =>
+        ballPictures.GetOrAdd((type, tint, gloss), k => new Lazy<Texture>(() => BallLook.Picture(BallLook.StyleOf(k.Type), k.Tint, k.Gloss))).Value;
+
+    /// <summary>
+    /// Paints the ball cards' pictures on workers from the material records in <paramref name="contentRoot"/>,
+    /// so the game scene's first frame, which reads the balls with their pictures, finds them made.
+    /// </summary>
+    /// <returns>The pictures, by ball type.</returns>
+    public static Texture[] PrepareBallPictures(string contentRoot)
+    {
+        var records = new RecordLibrary(contentRoot, NoAssets.Instance);
+        var tints = Enumerable.Range(0, BallTypes).Select(i => TintOf(records, BallMaterials + i)).ToArray();
+        var pictures = new Texture[BallTypes];
+        Parallel.For(0, BallTypes, i => pictures[i] = BallPicture(i, tints[i].Tint, tints[i].Gloss));
+        return pictures;
+    }
+
+    /// <summary>References to pictures, materials and templates resolve to nothing: material records are read for their values only.</summary>
+    public sealed class NoAssets : IContentResolver
+    {
+        public static readonly NoAssets Instance = new();
+        public Sprite? Sprite(string path) => null;
+        public Material? Material(string path) => null;
+        public GameObject? Template(string path) => null;
+    }
+
     /// <summary>The colour and gloss the ball type's material record gives (a plain orange when it has none).</summary>
-    static (Color Tint, float Gloss) TintOf(Engine engine, string materialPath)
+    static (Color Tint, float Gloss) TintOf(RecordLibrary records, string materialPath)
     {
         try
         {
-            var record = engine.Records.Load<MaterialRecord>(materialPath);
+            var record = records.Load<MaterialRecord>(materialPath);
             return (record.Color, record.Glossiness);
         }
         catch (ContentException)
