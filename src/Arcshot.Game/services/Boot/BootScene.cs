@@ -32,7 +32,23 @@ public sealed class BootScene : Behaviour
             progressBarView.SetValue(0, null);
         }
         StartRoutine(DelayedLoad());
+        StartRoutine(BuildFirstPopups());
         MusicManager.Instance?.PlayMenu();
+    }
+
+    // The popups the game scene opens first, built while the boot view waits its second (one a
+    // frame, the view standing still), so the switch to the game scene does not also build them.
+    static readonly PopupType[] FirstPopups = [PopupType.StartScreen, PopupType.UserGreetingPopup, PopupType.DailyRewardPopup];
+
+    IEnumerator BuildFirstPopups()
+    {
+        foreach (var type in FirstPopups)
+        {
+            yield return null;
+            var library = Engine.Current.Resources;
+            var path = BaseScene.PopupFolder + type;
+            if (library.HasTemplate(path)) library.LoadTemplate(path); // absent where only the boot view is installed (tests)
+        }
     }
 
     IEnumerator DelayedLoad()
