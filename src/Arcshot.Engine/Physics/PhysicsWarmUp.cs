@@ -17,11 +17,8 @@ public static class PhysicsWarmUp
 {
     static Task? running;
 
-    /// <summary>Starts the warm-up on a worker (once per process).</summary>
-    public static void Start()
-    {
-        if (running is null) Interlocked.CompareExchange(ref running, Task.Run(Run), null);
-    }
+    /// <summary>Starts the warm-up on a worker, once per process. Call it from the main thread.</summary>
+    public static void Start() => running ??= Task.Run(Run);
 
     /// <summary>Blocks until a started warm-up has finished; returns at once when none is running.</summary>
     internal static void WaitIfRunning()

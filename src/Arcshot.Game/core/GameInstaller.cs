@@ -41,8 +41,9 @@ public static class GameInstaller
         {
             try
             {
-                Script.Content.Look.LookContent.PrepareBallPictures(contentRoot);
-                new Arcshot.Engine.Content.RecordLibrary(contentRoot, Script.Content.Look.LookContent.NoAssets.Instance).LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS);
+                var records = new Arcshot.Engine.Content.RecordLibrary(contentRoot, Script.Content.Look.LookContent.NoAssets.Instance);
+                Script.Content.Look.LookContent.PrepareBallPictures(records);
+                records.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS);
             }
             catch (Exception) { /* a broken record is reported by the engine's own read, with its message */ }
         });

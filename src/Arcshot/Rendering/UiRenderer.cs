@@ -97,16 +97,17 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         Span<float> grow = stackalloc float[ShadowLayers];
         Span<float> alphas = stackalloc float[ShadowLayers + 1]; // alphas[k]: alpha built up by layers k.. outwards
         alphas[ShadowLayers] = 0f;
+        // Layers grow outwards, so those big enough to draw are the outer ones, from `first` on.
+        int first = ShadowLayers;
         for (int i = ShadowLayers - 1; i >= 0; i--)
         {
             float f = (i + 1f) / ShadowLayers;
             grow[i] = soft * f - soft * 0.35f;
             float layer = Math.Clamp(a * (1.9f / ShadowLayers) * (1f - f * 0.85f), 0f, 1f);
             bool drawn = baseRect.Width + grow[i] * 2 >= 1 && baseRect.Height + grow[i] * 2 >= 1;
+            if (drawn) first = i;
             alphas[i] = drawn ? 1f - (1f - alphas[i + 1]) * (1f - layer) : alphas[i + 1];
         }
-        int first = 0;
-        while (first < ShadowLayers && (baseRect.Width + grow[first] * 2 < 1 || baseRect.Height + grow[first] * 2 < 1)) first++;
         if (first == ShadowLayers) return;
         var inner = Grown(baseRect, grow[first]);
         Rounded(inner, MathF.Max(0f, cmd.Radius + grow[first]), ToRaylib(cmd.Color with { A = alphas[first] }, 1f));

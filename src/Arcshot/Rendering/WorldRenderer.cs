@@ -305,8 +305,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
     // ---- Drawing ----
 
-    // The visible mesh renderers of this frame with their sort keys (kept between frames).
-    (float Key, MeshRenderer Renderer)[] nearFirst = new (float, MeshRenderer)[64];
+    // The visible mesh renderers of this frame with their sort keys, placement and bounds (kept between frames).
+    (float Key, MeshRenderer Renderer, Matrix4x4 Model, Vector3 Centre)[] nearFirst = new (float, MeshRenderer, Matrix4x4, Vector3)[64];
 
     /// <summary>
     /// The opaque meshes nearest first, by the distance from the camera to their bounds, and those
@@ -320,7 +320,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         foreach (var r in registry.MeshRenderers)
         {
             if (r.SharedMesh is not { } mesh) continue;
-            var bounds = mesh.Bounds.Transform(r.Transform.LocalToWorldMatrix);
+            var model = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds)) continue;
             var gap = Vector3.Max(Vector3.Abs(cameraPosition - bounds.Center) - bounds.Extents, Vector3.Zero);
             float key = gap == Vector3.Zero ? float.MaxValue : gap.LengthSquared();
@@ -328,24 +329,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             // Insertion in order: a few dozen meshes, mostly in last frame's order; equal keys keep the registry's.
             int at = n++;
             while (at > 0 && nearFirst[at - 1].Key > key) { nearFirst[at] = nearFirst[at - 1]; at--; }
-            nearFirst[at] = (key, r);
+            nearFirst[at] = (key, r, model, bounds.Center);
         }
         for (int i = 0; i < n; i++)
         {
-            DrawMeshRenderer(nearFirst[i].Renderer);
-            nearFirst[i].Renderer = null!; // hold no renderer past the frame
+            ref var e = ref nearFirst[i];
+            if (GpuFor(e.Renderer.SharedMesh!) is { } gpu) DrawSubMeshes(gpu, e.Renderer.SharedMesh!, e.Renderer, DrawKind.Mesh, e.Model, e.Centre);
+            e.Renderer = null!; // hold no renderer past the frame
         }
-    }
-
-    void DrawMeshRenderer(MeshRenderer r)
-    {
-        if (r.SharedMesh is not { } mesh) return;
-        var gpu = GpuFor(mesh);
-        if (gpu is null) return;
-        var model = r.Transform.LocalToWorldMatrix;
-        var bounds = mesh.Bounds.Transform(model);
-        if (!frustum.Intersects(bounds)) return;
-        DrawSubMeshes(gpu, mesh, r, DrawKind.Mesh, model, bounds.Center);
     }
 
     void DrawSkin(SkinnedMeshRenderer r)

@@ -60,7 +60,7 @@ public class LookTests
     {
         // A warm-up that painted other pictures than the game asks for would be work thrown away.
         var root = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-        var painted = LookContent.PrepareBallPictures(root);
+        var painted = LookContent.PrepareBallPictures(new Arcshot.Engine.Content.RecordLibrary(root, LookContent.NoAssets.Instance));
         using var host = new HeadlessHost(contentRoot: root);
         GameInstaller.Register(host.Engine);
         var loaded = Enumerable.Range(0, 6).Select(i => Resources.LoadSprite(LookContent.BallPictures + i)?.Texture).ToArray();

@@ -84,13 +84,13 @@ public static class LookContent
         ballPictures.GetOrAdd((type, tint, gloss), k => new Lazy<Texture>(() => BallLook.Picture(BallLook.StyleOf(k.Type), k.Tint, k.Gloss))).Value;
 
     /// <summary>
-    /// Paints the ball cards' pictures on workers from the material records in <paramref name="contentRoot"/>,
-    /// so the game scene's first frame, which reads the balls with their pictures, finds them made.
+    /// Paints the ball cards' pictures on workers from the material records of <paramref name="records"/>
+    /// (read with <see cref="NoAssets"/>), so the game scene's first frame, which reads the balls with
+    /// their pictures, finds them made.
     /// </summary>
     /// <returns>The pictures, by ball type.</returns>
-    public static Texture[] PrepareBallPictures(string contentRoot)
+    public static Texture[] PrepareBallPictures(RecordLibrary records)
     {
-        var records = new RecordLibrary(contentRoot, NoAssets.Instance);
         var tints = Enumerable.Range(0, BallTypes).Select(i => TintOf(records, BallMaterials + i)).ToArray();
         var pictures = new Texture[BallTypes];
         Parallel.For(0, BallTypes, i => pictures[i] = BallPicture(i, tints[i].Tint, tints[i].Gloss));
