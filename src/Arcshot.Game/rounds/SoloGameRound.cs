@@ -29,6 +29,9 @@ public sealed class SoloGameRound
 
     readonly Player player;
     readonly List<Ball> ballForDead = new();
+    // Balls launched whose flight has not ended yet: clearing removes them too, so that none thrown
+    // just before the round closed stays on the court.
+    readonly List<Ball> inFlight = new(8);
     // Balls that scored in their current flight: a second entry into the goal zone is no second goal.
     readonly List<Ball> scoredInFlight = new(8);
     bool gameOn;
@@ -140,7 +143,11 @@ public sealed class SoloGameRound
     public void PlayerPauseOff() => gameOn = true;
 
     /// <summary>The ball's flight has ended: it lies on the court until the sequence is cleared.</summary>
-    public void CompletedBall(Ball ball) => ballForDead.Add(ball);
+    public void CompletedBall(Ball ball)
+    {
+        inFlight.Remove(ball);
+        ballForDead.Add(ball);
+    }
 
     /// <summary>Whether the ball has already scored in its current flight.</summary>
     public bool ScoredInFlight(Ball ball) => scoredInFlight.Contains(ball);
@@ -169,11 +176,15 @@ public sealed class SoloGameRound
         OnEndGame?.Invoke(player);
     }
 
-    /// <summary>Destroys the balls lying on the court and the ball the shooter still holds.</summary>
+    /// <summary>Destroys the balls lying on the court, those still in flight, and the ball the shooter still holds.</summary>
     public void ClearGameRound()
     {
-        foreach (var ball in ballForDead) ball.SelfDestroy();
+        foreach (var ball in ballForDead)
+            if (ball.Alive()) ball.SelfDestroy();
         ballForDead.Clear();
+        foreach (var ball in inFlight)
+            if (ball.Alive()) ball.SelfDestroy();
+        inFlight.Clear();
         scoredInFlight.Clear();
         thrownBall = null;
         player.DestroyBall();
@@ -193,6 +204,7 @@ public sealed class SoloGameRound
     public void HandlerShoot(Ball ball)
     {
         player.Ball = null;
+        if (!inFlight.Contains(ball)) inFlight.Add(ball);
         scoredInFlight.Remove(ball);
         gameOn = false;
         OnPlayerShoot?.Invoke(ball);

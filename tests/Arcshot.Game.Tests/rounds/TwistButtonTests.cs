@@ -13,6 +13,7 @@ public class TwistButtonTests : IDisposable
     readonly HeadlessHost host = new();
     readonly List<Vector2> ups = new();
     int downs;
+    int cuts;
     Canvas canvas = null!;
     TwistButton twist = null!;
 
@@ -33,6 +34,7 @@ public class TwistButtonTests : IDisposable
         twist.backgroundImage = go.AddComponent<Image>();
         twist.OnTwistUp += (x, y) => ups.Add(new Vector2(x, y));
         twist.OnTwistDown += () => downs++;
+        twist.OnTwistCut += () => cuts++;
         twist.Disable(); // a round starts
     }
 
@@ -149,8 +151,11 @@ public class TwistButtonTests : IDisposable
             case Ending.FocusLoss: host.Engine.SetFocus(false); host.Tick(); break;
         }
         AssertNormalTime();
-        Assert.Single(ups);
-        if (ending is not (Ending.ReleaseOn or Ending.ReleaseOff)) Assert.Equal(new Vector2(0.5f, 0f), ups[0]);
+        // Let go (or held to the offer's end, or switched off by the round): the vector. Cut short: no vector.
+        bool cut = ending is Ending.Pause or Ending.ScreenDestroyed or Ending.FocusLoss;
+        Assert.Equal(cut ? 0 : 1, ups.Count);
+        Assert.Equal(cut ? 1 : 0, cuts);
+        if (ending is Ending.OfferRunsOut or Ending.RoundStart) Assert.Equal(new Vector2(0.5f, 0f), ups[0]);
 
         // A release that comes afterwards changes nothing.
         host.Input.ReleasePointer();
@@ -158,7 +163,8 @@ public class TwistButtonTests : IDisposable
         if (ending == Ending.Pause) canvas.GameObject.SetActive(true);
         host.Frames(2);
         AssertNormalTime();
-        Assert.Single(ups);
+        Assert.Equal(cut ? 0 : 1, ups.Count);
+        Assert.Equal(cut ? 1 : 0, cuts);
         Assert.Equal(1, downs);
     }
 

@@ -87,9 +87,17 @@ public sealed partial class SoloRoundManager
         gameRound.TwistAction(new Vector2(x, y));
     }
 
+    /// <summary>The hold was cut short (a pause, a focus loss): time is back, and the ball flies on untouched.</summary>
+    void HandlerTwistCut()
+    {
+        isTwistDown = false;
+        PredictionManager.instance.LineRender = false;
+    }
+
     void HandlerEndRound(Player shooter)
     {
         Log.Info("SoloRoundManager >> HandlerEndRound [" + shooter.Name + "]");
-        EndGame();
+        // Behind the pause menu the round waits for the game to resume before it ends.
+        EndRoundWhenRunning(endGame);
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class SoloRoundManager : RoundManager
 
     // Made once, so that the preview's call every frame of a held twist makes no delegate.
     readonly BallForceAction twistForce;
+    readonly Action endGame;
     readonly CameraController? cameraController;
     readonly BasketballNetController basket;
     Routine? gameOnRoutine;
@@ -57,6 +58,7 @@ public sealed partial class SoloRoundManager : RoundManager
         if (roundUi.SoloGroup is not null) roundUi.SetCurrentUi(roundUi.SoloGroup);
         gameRound = new SoloGameRound(player);
         twistForce = gameRound.TwistForceAction;
+        endGame = EndGame;
         cameraController = arena.CameraController;
         basket = arena.BasketballNetController!;
         Subscribe();
@@ -83,6 +85,7 @@ public sealed partial class SoloRoundManager : RoundManager
         {
             twist.OnTwistDown += HandlerTwistDown;
             twist.OnTwistUp += HandlerTwistUp;
+            twist.OnTwistCut += HandlerTwistCut;
         }
         basket.OnGoal += HandlerGoal;
         basket.OnEnterDeadZone += HandlerEnterDeadZone;
@@ -101,6 +104,7 @@ public sealed partial class SoloRoundManager : RoundManager
         {
             twist.OnTwistDown -= HandlerTwistDown;
             twist.OnTwistUp -= HandlerTwistUp;
+            twist.OnTwistCut -= HandlerTwistCut;
         }
         basket.OnGoal -= HandlerGoal;
         basket.OnEnterDeadZone -= HandlerEnterDeadZone;
@@ -112,6 +116,7 @@ public sealed partial class SoloRoundManager : RoundManager
 
     public override void StartGame()
     {
+        ForgetPause();
         CheckCurrentBall();
         ClearScene();
         player.Dance(false);
@@ -232,9 +237,21 @@ public sealed partial class SoloRoundManager : RoundManager
     /// <summary>The shooter holds no ball, the stand is empty and the last point has been started.</summary>
     public bool IsRoundEnd() => !player.Ball.Alive() && ballStand.IsEmpty() && currentPoint == points.Count;
 
-    public override void PauseOn() => gameRound.PlayerPause();
+    /// <summary>Stops the reading of the main button; meters, flights and the aiming wait go on.</summary>
+    public override void PauseOn()
+    {
+        EnterPause();
+        // A twist held into the pause was never let go: it bends nothing.
+        roundUi.TwistButton?.CutHold();
+        gameRound.PlayerPause();
+    }
 
-    public override void PauseOff() => gameRound.PlayerPauseOff();
+    /// <summary>Reads the main button again; a round that ended during the pause ends now.</summary>
+    public override void PauseOff()
+    {
+        if (!gameRound.IsEndGame) gameRound.PlayerPauseOff();
+        LeavePause();
+    }
 
     public override void CloseGame()
     {
@@ -243,6 +260,7 @@ public sealed partial class SoloRoundManager : RoundManager
         // A wait still running would start the meters on a round that is gone.
         if (gameOnRoutine is not null) arena.StopRoutine(gameOnRoutine);
         gameOnRoutine = null;
+        ForgetPause();
         ClearScene();
         gameRound.Destroy();
         EngineObject.Destroy(ballStand.GameObject);

@@ -12,9 +12,11 @@ namespace Script.UI.CustomButton;
 /// restores time and hands the drag vector, from the control's centre in half-screen units, to
 /// <see cref="OnTwistUp"/>. The only code that changes the engine's time scale.
 /// <para>
-/// A hold ends exactly once — released on or off the control, by the keyboard or the gamepad, or cut
-/// short by the offer running out, the screen being hidden, the window losing focus or the control
-/// going away — and every ending restores time and raises <see cref="OnTwistUp"/>. The offer runs
+/// A hold ends exactly once, and every ending restores time. Let go — released on or off the
+/// control, by the keyboard or the gamepad, or held until the offer runs out or the round switches
+/// the control off — it raises <see cref="OnTwistUp"/> with the vector. Cut short — the screen
+/// hidden (a pause), the window losing focus, the control going away — it raises
+/// <see cref="OnTwistCut"/> instead: the player never let go, so nothing is twisted. The offer runs
 /// out by the game clock, so hiding and showing the screen (a pause) neither stops nor extends it.
 /// On the desktop T or the gamepad's right shoulder hold the control too; while held so, the arrow
 /// keys, the d-pad or the left stick move a virtual pointer that gives the vector a drag would.
@@ -60,6 +62,8 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
     public event Action<float, float>? OnTwistUp;
     /// <summary>Raised when the control is pressed (time is already slowed).</summary>
     public event Action? OnTwistDown;
+    /// <summary>Raised when a hold is cut short without a release (time is already restored); it hands over no vector.</summary>
+    public event Action? OnTwistCut;
 
     /// <summary>
     /// Whether the control is offered. Setting true shows it and starts a three-second offer; setting
@@ -207,12 +211,17 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
         OnTwistUp?.Invoke(v.X, v.Y);
     }
 
-    /// <summary>Anything that takes the control off the screen while it is held ends the hold.</summary>
-    void CutHold()
+    /// <summary>
+    /// Cuts a hold in progress short (a pause, a focus loss, the control going away): time is
+    /// restored and the listeners hear <see cref="OnTwistCut"/>, not a release.
+    /// </summary>
+    public void CutHold()
     {
         if (hold == Hold.None) return;
         RestoreTime();
-        EndHold(CurrentPointer);
+        hold = Hold.None;
+        ShowAim(false);
+        OnTwistCut?.Invoke();
     }
 
     void StartOffer()

@@ -57,6 +57,9 @@ public sealed partial class GameUIScene
             ListenToEnergy(popup, popup.UpdateButton);
             popup.OnClose += () =>
             {
+                // A round without a throw has no accuracy: it would turn the running average into
+                // NaN for good, so it counts neither in the average nor in the rounds behind it.
+                if (statisticRound.Shots == 0) return;
                 int n = PlayerData.NumberTrainingSessions;
                 float avg = PlayerData.AvgTrainingAccuracy;
                 PlayerData.AvgTrainingAccuracy = (float)((accuracy + (float)(avg * n)) / (float)(n + 1));

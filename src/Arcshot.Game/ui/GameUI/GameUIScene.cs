@@ -262,7 +262,14 @@ public sealed partial class GameUIScene : BaseScene
                 LogHelper.LogEvent(AnalyticsEvents.ClickSettingInGame);
                 ShowSettingPopup(enableChangeNickButton);
             };
-            popup.OnBack += PauseOff;
+            // The game resumes once the menu has gone, so that whatever the resumed round opens
+            // (the result of a round that ended during the pause) comes after it, not under it.
+            bool back = false;
+            popup.OnBack += () => back = true;
+            popup.OnClose += () =>
+            {
+                if (back) PauseOff();
+            };
         }, true);
     }
 
