@@ -10,22 +10,26 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Script;
+using Script.Content.Prediction;
 using Script.SObject;
 
 namespace Arcshot.Bench;
 
 /// <summary>
-/// One trajectory preview of 50 hidden steps (a fresh ball copy, the twist applied, the line set, the
-/// copy destroyed at the end of the frame) beside bare Jitter2 doing the same 50 steps in the same
-/// hidden world: a court's solid parts (floor, board, pole, arm and a ring of 20 capsules) and one
-/// ball on the same throw. After a contact with the ring two worlds can part ways (Jitter2's contacts
-/// are not repeatable across worlds), so the floor-only shot is the like-for-like comparison.
+/// One trajectory preview as a held twist draws it every frame (a fresh ball copy, the twist applied,
+/// 50 line points 0.04 s apart flown in 100 hidden steps of the court's 0.02 s, the copy destroyed at
+/// the end of the frame) beside bare Jitter2 taking the same 100 steps in the same hidden world: a
+/// court's solid parts (floor, board, pole, arm and a ring of 20 capsules) and one ball on the same
+/// throw. After a contact with the ring two worlds can part ways (Jitter2's contacts are not repeatable
+/// across worlds), so the floor-only shot is the like-for-like comparison.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PredictionBenchmarks
 {
-    const int Steps = 50;
-    const float HiddenStep = 0.04f;
+    const int Points = PredictionContent.Iterations;
+    const float CourtStep = 0.02f;
+    static readonly int Steps = Points * (int)MathF.Round(PredictionContent.PointSpacing / CourtStep);
     static readonly Vector3 Release = new(-2f, 4.4f, -8f);
     Vector3 Throw;
 
@@ -102,14 +106,17 @@ public class PredictionBenchmarks
         holder.AddComponent<LineRenderer>();
         holder.SetActive(false);
         preview = holder.AddComponent<PredictionManager>();
-        preview.maxIterations = Steps;
-        preview.timeStepSimulation = HiddenStep;
+        preview.maxIterations = Points;
+        preview.timeStepSimulation = PredictionContent.PointSpacing;
         preview.obstacles.Add(new ObstaclePrefab { prefab = Resources.Load("Bench/Obstacles"), scale = 1f });
         holder.SetActive(true);
         preview.copyAllObstacles();
         subject = EngineObject.Instantiate(Resources.Load("Bench/Ball")!, Release, Quaternion.Identity);
         subject.GetComponent<Rigidbody>()!.Velocity = Throw;
         host.Tick(0f);
+        // Slowed as a held twist slows it (the frames here take no game time, so the court stands still).
+        host.Engine.Time.TimeScale = 0.05f;
+        host.Engine.Time.FixedDeltaTime = 0.001f;
 
         bare = new World { AllowDeactivation = false };
         foreach (var (kind, size, position, rotation) in Solids())
@@ -132,11 +139,13 @@ public class PredictionBenchmarks
         float inertia = 0.4f * 0.6f * 0.3f * 0.3f;
         bareSpin = new Vector3(-180f * twist.X, 0, -180f * twist.Y) * 0.02f / inertia;
 
-        // Both sides fly the same path: say where each ends, so a reader can see that they agree.
+        // Both sides fly the same path: say where each ends, so a reader can see that they agree. The bare
+        // ball's very first step has no gravity (Jitter2 lines it up at the end of a step), so it flies twice.
         Prediction();
         BareJitter();
+        BareJitter();
         var line = preview.Line!;
-        Console.WriteLine($"// path ends: preview {line.GetPosition(Steps - 1)}, bare {new Vector3(bareBall.Position.X, bareBall.Position.Y, bareBall.Position.Z)}");
+        Console.WriteLine($"// path ends: preview {line.GetPosition(Points - 1)}, bare {new Vector3(bareBall.Position.X, bareBall.Position.Y, bareBall.Position.Z)}, {preview.StepsPerPoint * Points} hidden steps");
     }
 
     [GlobalCleanup]
@@ -154,7 +163,7 @@ public class PredictionBenchmarks
         body.AddTorque(new Vector3(-180f * v.X, 0, -180f * v.Y));
     }
 
-    /// <summary>One frame's prediction: the copy, the twist, 50 hidden steps and the line, and the end of the frame that removes the copy.</summary>
+    /// <summary>One frame's prediction: the copy, the twist, 100 hidden steps and the line, and the end of the frame that removes the copy.</summary>
     [Benchmark]
     public void Prediction()
     {
@@ -166,7 +175,7 @@ public class PredictionBenchmarks
     [Benchmark]
     public void EmptyFrame() => host.Engine.Tick(0f);
 
-    /// <summary>Bare Jitter2: the same ball put back on the same twisted throw and 50 steps of the same world.</summary>
+    /// <summary>Bare Jitter2: the same ball put back on the same twisted throw and 100 steps of the same world.</summary>
     [Benchmark(Baseline = true)]
     public void BareJitter()
     {
@@ -174,6 +183,6 @@ public class PredictionBenchmarks
         bareBall.Orientation = JQuaternion.Identity;
         bareBall.Velocity = new JVector(bareVelocity.X, bareVelocity.Y, bareVelocity.Z);
         bareBall.AngularVelocity = new JVector(bareSpin.X, bareSpin.Y, bareSpin.Z);
-        for (int i = 0; i < Steps; i++) bare.Step(HiddenStep, multiThread: false);
+        for (int i = 0; i < Steps; i++) bare.Step(CourtStep, multiThread: false);
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
         PhysicsWarmUp.WaitIfRunning();
         PreStep(deltaTime);
         world.Step(deltaTime, multiThread: false);
-        PostStep();
+        PostStep(deltaTime);
         for (int i = 0; i < cloths.Count; i++) cloths[i].Simulate(deltaTime);
         CollectTriggerEvents();
     }
@@ -108,9 +108,9 @@ public sealed partial class PhysicsWorld
         strays.Clear();
     }
 
-    void PostStep()
+    void PostStep(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep(dt);
     }
 
     // ---- registration ----

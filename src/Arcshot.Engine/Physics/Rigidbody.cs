@@ -19,8 +19,14 @@ public enum ForceMode
 /// A body moved by physics (dynamic) or by its transform (kinematic), carrying the colliders of its
 /// own object. Its settings hold whether or not it takes part in a world now; velocity and angular
 /// velocity follow the simulation while it does. Drag is the fraction of speed lost per second
-/// (none by default: the engine's own damping is off). A dynamic body's first step after it was made or
-/// turned dynamic gets the gravity Jitter2 leaves out of that step, so every flight integrates alike.
+/// (none by default: the engine's own damping is off).
+/// <para>
+/// Jitter2 adds to a body, in each step, the gravity it worked out at the end of the step before: with
+/// that step's length, gravity and gravity flag, and none at all in a body's first step after it was
+/// made or turned dynamic. Each step here tops that up to exactly gravity × this step's length, so a
+/// flight integrates alike whatever came before it: a first step, or a change of the step length (slow
+/// motion sets a shorter fixed step and restores it later, with balls in the air).
+/// </para>
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -36,7 +42,8 @@ public sealed class Rigidbody : Behaviour
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal RigidBody? body;
-    [NonSerialized] bool firstStep;
+    /// <summary>The change of velocity Jitter2 has lined up for the next step from gravity (none before a first step).</summary>
+    [NonSerialized] Vector3 gravityLinedUp;
     [NonSerialized] Vector3 pendingForce;
     [NonSerialized] Vector3 pendingTorque;
     [NonSerialized] Vector3 syncedPosition;
@@ -96,8 +103,8 @@ public sealed class Rigidbody : Behaviour
             {
                 body.Velocity = PhysicsWorld.J(velocity);
                 body.AngularVelocity = PhysicsWorld.J(angularVelocity);
-                firstStep = true;
             }
+            gravityLinedUp = Vector3.Zero;
             pendingForce = pendingTorque = Vector3.Zero;
         }
     }
@@ -196,8 +203,8 @@ public sealed class Rigidbody : Behaviour
         {
             b.Velocity = PhysicsWorld.J(velocity);
             b.AngularVelocity = PhysicsWorld.J(angularVelocity);
-            firstStep = true;
         }
+        gravityLinedUp = Vector3.Zero;
         ApplyMass();
     }
 
@@ -254,12 +261,8 @@ public sealed class Rigidbody : Behaviour
         }
         if (dampingChanged || b.Damping.linear != Damping(drag, dt) || b.Damping.angular != Damping(angularDrag, dt))
             b.Damping = (Damping(drag, dt), Damping(angularDrag, dt));
-        var dv = Vector3.Zero;
-        if (firstStep)
-        {
-            firstStep = false;
-            if (useGravity) dv += world!.Gravity * dt;
-        }
+        // Gravity over exactly this step, whatever Jitter2 lined up at the end of the last one.
+        var dv = (useGravity ? world!.Gravity * dt : Vector3.Zero) - gravityLinedUp;
         if (pendingForce != Vector3.Zero)
         {
             dv += pendingForce * (dt / mass);
@@ -275,10 +278,12 @@ public sealed class Rigidbody : Behaviour
 
     static float Damping(float perSecond, float dt) => Math.Clamp(perSecond * dt, 0f, 1f);
 
-    internal void AfterStep()
+    internal void AfterStep(float dt)
     {
         if (isKinematic) return;
         var b = body!;
+        // What Jitter2 has just lined up for the next step: this step's gravity over this step's length.
+        gravityLinedUp = useGravity ? world!.Gravity * dt : Vector3.Zero;
         var t = Transform;
         t.SetPositionAndRotation(PhysicsWorld.V(b.Position), PhysicsWorld.Q(b.Orientation));
         syncedPosition = t.Position;

@@ -208,10 +208,11 @@ public class PredictionManagerTests
     }
 
     [Theory]
-    // At the court's own step the path is the flight itself; at a longer hidden step the integrator
-    // lands each point a little lower, by g·t·(Δt − 0.02)/2 (about 9 cm after a second at 0.04 s).
+    // The path is the flight itself whatever the spacing of its points: a point every 0.04 s is flown in
+    // two court steps (one step of 0.04 s would land each point lower, by g·t·(0.04 − 0.02)/2: 9 cm after a second).
     [InlineData(0.02f)]
     [InlineData(0.04f)]
+    [InlineData(0.06f)]
     public void The_predicted_path_is_the_flight_the_ball_takes_up_to_its_first_contact(float hiddenStep)
     {
         int stepsPerPoint = (int)MathF.Round(hiddenStep / 0.02f);
@@ -234,7 +235,7 @@ public class PredictionManagerTests
             if (step > 1 && Vector3.Distance(ball.Rigidbody.Velocity - before, new Vector3(0, -9.81f * 0.02f, 0)) > 1e-3f) break;
             if (step % stepsPerPoint != 0) continue;
             float t = step * 0.02f;
-            float allowed = 9.81f * t * (hiddenStep - 0.02f) / 2f + 0.005f;
+            const float allowed = 0.005f;
             var p = predicted[step / stepsPerPoint - 1];
             Assert.True(Vector3.Distance(p, ball.Transform.Position) <= allowed,
                 $"at {t:F2} s: predicted {p}, real {ball.Transform.Position}");

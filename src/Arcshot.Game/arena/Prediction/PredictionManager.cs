@@ -14,12 +14,15 @@ public delegate void BallForceAction(Ball ball, Vector2 vector);
 /// engine's automatic stepping off and from then on steps the court's world once per fixed step. It
 /// keeps a hidden scene "Prediction" with invisible copies of the court's solid obstacles; each
 /// <see cref="predict"/> drops a fresh copy of the ball there, applies the caller's force to it, steps
-/// the hidden world <see cref="maxIterations"/> times and draws the line through the copy's positions.
+/// the hidden world through <see cref="maxIterations"/> spans of <see cref="timeStepSimulation"/> and
+/// draws the line through the copy's positions, one point per span.
 /// <para>
-/// A force the caller adds acts on the real ball through one court step after the twist is released.
-/// The hidden world steps by <see cref="timeStepSimulation"/>, which need not be that long, so the
-/// copy is given the same push the real ball will get: the force's impulse over one court step
-/// (likewise for a torque), not over one hidden step.
+/// The line is what the player aims with, so the copy flies the way the real ball will once the twist
+/// is let go: at the court's fixed step at normal speed. A span that is a whole number of court steps
+/// is flown in that many steps (a longer step would land the copy lower, by g·t·(Δt − court step)/2,
+/// and find its contacts at other moments). A force the caller adds acts on the real ball through one
+/// court step after the release, so the copy is given that same push: the force's impulse over one
+/// court step (likewise for a torque), whatever the length of the copy's steps.
 /// </para>
 /// </summary>
 public sealed class PredictionManager : Singleton<PredictionManager>
@@ -28,9 +31,9 @@ public sealed class PredictionManager : Singleton<PredictionManager>
 
     /// <summary>The solid objects mirrored in the hidden world.</summary>
     public List<ObstaclePrefab> obstacles = new();
-    /// <summary>Hidden-world steps, and line points, per prediction.</summary>
+    /// <summary>Line points per prediction.</summary>
     public int maxIterations = 50;
-    /// <summary>Seconds per hidden-world step.</summary>
+    /// <summary>Seconds of flight per line point (flown in court steps when it is a whole number of them).</summary>
     public float timeStepSimulation = 0.04f;
     /// <summary>The obstacle copies in the hidden world.</summary>
     public List<GameObject> dummyObstacles = new();
@@ -57,6 +60,11 @@ public sealed class PredictionManager : Singleton<PredictionManager>
     /// normally): the step through which a force added at the twist's release acts on the real ball.
     /// </summary>
     public float CourtStep => courtStep;
+
+    /// <summary>
+    /// How many hidden steps make one line point's span: the span in court steps, rounded, at least one.
+    /// </summary>
+    public int StepsPerPoint => courtStep > 0f ? Math.Max(1, (int)MathF.Round(timeStepSimulation / courtStep)) : 1;
 
     /// <summary>Shows or hides the predicted path.</summary>
     public bool LineRender
@@ -140,9 +148,11 @@ public sealed class PredictionManager : Singleton<PredictionManager>
         }
         var world = predictionPhysicsScene!;
         var dummyTransform = dummy.Transform;
+        int steps = StepsPerPoint;
+        float step = timeStepSimulation / steps;
         for (int i = 0; i < n; i++)
         {
-            world.Step(timeStepSimulation);
+            for (int s = 0; s < steps; s++) world.Step(step);
             lineRenderer?.SetPosition(i, dummyTransform.Position);
         }
         Destroy(dummy);

@@ -17,8 +17,10 @@ public static class PredictionContent
 {
     public const string Preview = "Prefab/Prediction/PredictionManager";
     public const string CourtObstacles = "Prefab/Prediction/CourtObstacles";
-    /// <summary>Points of the line and hidden steps of one prediction: two seconds at the hidden step of 0.04 s.</summary>
+    /// <summary>Points of the line: two seconds of flight, a point every <see cref="PointSpacing"/>.</summary>
     public const int Iterations = 50;
+    /// <summary>Seconds of flight between line points: two of the court's 0.02 s steps, which the copy flies.</summary>
+    public const float PointSpacing = 0.04f;
 
     /// <summary>Registers the preview and the obstacles gathered from the court template at <paramref name="courtTemplate"/>.</summary>
     public static void Register(Engine engine, string courtTemplate)
@@ -40,7 +42,7 @@ public static class PredictionContent
         line.Enabled = false;
         var preview = go.AddComponent<PredictionManager>();
         preview.maxIterations = Iterations;
-        preview.timeStepSimulation = 0.04f;
+        preview.timeStepSimulation = PointSpacing;
         if (Resources.Load(CourtObstacles) is { } obstacles)
             preview.obstacles.Add(new ObstaclePrefab { prefab = obstacles, scale = 1f });
         return go;
