@@ -111,7 +111,7 @@ internal sealed class DesktopHost
             Input = input ?? new RaylibInput(),
             Platform = platform,
             Audio = audio,
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentRoot = Script.Config.ContentCheck.DefaultRoot(),
         });
         engineRef = engine;
         engine.Log.AddSink(fileLog);
@@ -136,7 +136,7 @@ internal sealed class DesktopHost
         catch (Engine.Content.ContentException e)
         {
             engine.Log.Error(e.Message);
-            Console.Error.WriteLine($"Arcshot cannot start: a content file is broken.\n  {e.Message}");
+            Console.Error.WriteLine($"Arcshot cannot start: {e.Message}");
             exitCode = 4;
         }
         catch (Exception e)
@@ -208,7 +208,7 @@ internal sealed class DesktopHost
                 if (frame == 1)
                 {
                     // The boot screen waits a second: time to get the game scene's first frames ready on workers.
-                    Script.GameInstaller.WarmUp(Path.Combine(AppContext.BaseDirectory, "content"));
+                    Script.GameInstaller.WarmUp(engine.ContentRoot);
                     FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
                     engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
                 }

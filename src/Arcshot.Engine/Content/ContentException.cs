@@ -16,7 +16,16 @@ public sealed class ContentException : Exception
         Problem = problem;
     }
 
-    /// <summary>The file (or, for a rule over a whole folder, the folder), for example "content/Config/Balls/ball_2.json".</summary>
+    /// <summary>
+    /// An environment variable that stands in for a setting of a content file and holds a value that
+    /// cannot be used: the fault is the variable's, not the file's. The value itself is left out (it may be a key).
+    /// </summary>
+    public static ContentException Variable(string name, string problem) => new("environment variable " + name, null, problem);
+
+    /// <summary>
+    /// The file (or, for a rule over a whole folder, the folder), for example "content/Config/Balls/ball_2.json";
+    /// for a faulty environment override, "environment variable NAME".
+    /// </summary>
     public string File { get; }
 
     /// <summary>The field as a JSON path below the record ("Points", "balls[2]", "PointConfigs[0].kScore"); null when the fault is the file itself.</summary>

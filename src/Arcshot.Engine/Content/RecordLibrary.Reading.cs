@@ -88,6 +88,7 @@ public sealed partial class RecordLibrary
     {
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (json.Span.Trim(" \t\r\n"u8).IsEmpty) throw new ContentException(shown, null, "the file is empty");
         try
         {
             return JsonDocument.Parse(json, DocumentOptions);

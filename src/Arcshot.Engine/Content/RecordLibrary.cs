@@ -101,6 +101,9 @@ public sealed partial class RecordLibrary
         return (T[])set.Clone();
     }
 
+    /// <summary>Every record of kind <typeparamref name="T"/> read from its own file so far, in no particular order.</summary>
+    public IEnumerable<T> Kept<T>() where T : class => records.Values.OfType<T>();
+
     /// <summary>The file a loaded record came from ("content/Config/Balls/ball_0.json"); null for a record held inline or made in code.</summary>
     public string? FileOf(object record) => origins.GetValueOrDefault(record);
 

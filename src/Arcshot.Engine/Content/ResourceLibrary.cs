@@ -86,6 +86,13 @@ public sealed partial class ResourceLibrary
 
     public void RegisterSprite(Sprite sprite) => RegisterSprite(sprite.Path, () => sprite);
 
+    /// <summary>Whether a picture is registered at a path, without making it.</summary>
+    public bool HasSprite(string path)
+    {
+        path = Normalize(path);
+        return sprites.ContainsKey(path) || spriteMakers.ContainsKey(path);
+    }
+
     public Sprite? LoadSprite(string path)
     {
         path = Normalize(path);

@@ -46,6 +46,15 @@ public sealed class BuildSettings
     /// <summary>An absolute https address.</summary>
     public string PrivacyPolicyUrl { get; }
 
+    /// <summary>
+    /// Keeps <paramref name="settings"/>, read from <paramref name="contentRoot"/> with the process's
+    /// environment, as <see cref="Current"/> for that folder (the start-up check reads them first).
+    /// </summary>
+    internal static void Keep(string contentRoot, BuildSettings settings)
+    {
+        lock (cacheLock) cached = (Path.GetFullPath(contentRoot), settings);
+    }
+
     /// <summary>The settings of the running engine's content folder, with the process's environment; read once and kept.</summary>
     public static BuildSettings Current
     {
@@ -65,7 +74,8 @@ public sealed class BuildSettings
     /// <summary>
     /// Reads <see cref="FileName"/> in <paramref name="contentRoot"/> and applies the overrides from
     /// <paramref name="environment"/> (the process's environment by default; an empty value counts as
-    /// unset). Throws <see cref="ContentException"/> naming the file and the field when anything is missing or wrong.
+    /// unset). Throws <see cref="ContentException"/> naming the file and the field when anything is missing or
+    /// wrong, or naming the variable when an override cannot be used.
     /// </summary>
     public static BuildSettings Load(string contentRoot, Func<string, string?>? environment = null)
     {
@@ -79,7 +89,9 @@ public sealed class BuildSettings
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) throw new ContentException(file, null, "the file is empty");
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -108,8 +120,8 @@ public sealed class BuildSettings
             if (Variable(ApiKeyVariable) is { } keyOverride)
             {
                 if (!IsApiKey(keyOverride))
-                    throw new ContentException(file, ApiKeyField,
-                        $"the environment variable {ApiKeyVariable} that overrides it is not 32 lowercase hexadecimal digits");
+                    throw ContentException.Variable(ApiKeyVariable,
+                        $"expected 32 lowercase hexadecimal digits (it stands in for {ApiKeyField} of {file})");
                 apiKey = keyOverride;
             }
             else
@@ -123,8 +135,8 @@ public sealed class BuildSettings
             if (Variable(PrivacyUrlVariable) is { } urlOverride)
             {
                 if (!IsHttpsAddress(urlOverride))
-                    throw new ContentException(file, PrivacyUrlField,
-                        $"the environment variable {PrivacyUrlVariable} that overrides it is not an absolute https address");
+                    throw ContentException.Variable(PrivacyUrlVariable,
+                        $"expected an absolute https address (it stands in for {PrivacyUrlField} of {file})");
                 url = urlOverride;
             }
             else
@@ -157,7 +169,7 @@ public sealed class BuildSettings
             {
                 result[name] = bool.TryParse(text.Trim(), out var b)
                     ? b
-                    : throw new ContentException(file, field, $"the environment variable {envName} that overrides it is not true or false");
+                    : throw ContentException.Variable(envName, $"expected true or false (it stands in for {field} of {file})");
                 continue;
             }
             if (!options.TryGetProperty(name, out var value) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

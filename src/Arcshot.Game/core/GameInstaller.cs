@@ -1,4 +1,5 @@
 using Arcshot.Engine;
+using Script.Config;
 using Script.Content.Audio;
 using Script.Content.Pictures;
 using Script.Content.Rounds;
@@ -16,23 +17,26 @@ public static class GameInstaller
     public const string GameScene = "SampleScene";
 
     /// <summary>
-    /// Work that needs no engine and may run on another thread while the window opens: drawing the
-    /// pictures the first screens show.
+    /// Work that needs no engine and may run on another thread while the window opens: reading and
+    /// checking the content (<see cref="ContentCheck"/>; a fault is reported by <see cref="Install"/>)
+    /// and drawing the pictures the first screens show.
     /// </summary>
     public static void Prepare()
     {
+        var content = Task.Run(() => ContentCheck.Of(ContentCheck.DefaultRoot()));
         Icons.Prepare();
         // The shooters' assets are first needed with the court, seconds later: no need to wait for them.
         _ = Task.Run(Script.Content.Characters.CharacterContent.Prepare);
+        try { content.Wait(); }
+        catch (AggregateException e) when (e.InnerException is Arcshot.Engine.Content.ContentException) { }
     }
 
     /// <summary>
     /// Work that the game scene's first frames would otherwise do, started on workers once the first
-    /// frame is up and the boot screen waits its second: the physics library's first run, the ball
-    /// cards' pictures (painted from the content's material records) and a first read of the ball
-    /// records to get their reader ready. Together that was some 200 ms on the game scene's first
-    /// frames. What is read here is thrown away; the engine reads its own, and its worlds wait for the
-    /// physics warm-up before they step.
+    /// frame is up and the boot screen waits its second: the physics library's first run and the ball
+    /// cards' pictures, painted from the material records the start-up check read (which also got the
+    /// record reader ready). Together that was some 200 ms on the game scene's first frames. The
+    /// engine reads its own records, and its worlds wait for the physics warm-up before they step.
     /// </summary>
     public static void WarmUp(string contentRoot)
     {
@@ -41,11 +45,9 @@ public static class GameInstaller
         {
             try
             {
-                var records = new Arcshot.Engine.Content.RecordLibrary(contentRoot, Script.Content.Look.LookContent.NoAssets.Instance);
-                Script.Content.Look.LookContent.PrepareBallPictures(records);
-                records.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS);
+                Script.Content.Look.LookContent.PrepareBallPictures(ContentCheck.Of(contentRoot).Records);
             }
-            catch (Exception) { /* a broken record is reported by the engine's own read, with its message */ }
+            catch (Arcshot.Engine.Content.ContentException) { /* reported by Install, which stops the start */ }
         });
     }
 
@@ -70,9 +72,12 @@ public static class GameInstaller
         RoundScreenContent.Register(engine);
     }
 
+    /// <summary>Registers everything and opens the boot scene, once the content has passed its check.</summary>
+    /// <exception cref="Arcshot.Engine.Content.ContentException">A content file is broken: nothing is opened.</exception>
     public static void Install(Engine engine, LaunchInfo launch)
     {
         Register(engine);
+        ContentCheck.Of(engine.ContentRoot).CheckPictures(engine.Resources.HasSprite);
         engine.Scenes.LoadScene(BootScene);
     }
 }

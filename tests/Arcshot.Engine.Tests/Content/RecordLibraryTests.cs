@@ -141,6 +141,8 @@ public class RecordLibraryTests
             "content/Cards/a.json: field 'Title': expected text, found null" },
         { "unknown name", [("Cards/a.json", """{ "Rank": 1, "Suit": "Clubs" }""")], l => l.Load<Card>("Cards/a"),
             "content/Cards/a.json: field 'Suit': expected one of Hearts, Spades, found \"Clubs\"" },
+        { "empty file", [("Cards/a.json", " \n")], l => l.Load<Card>("Cards/a"),
+            "content/Cards/a.json: the file is empty" },
         { "not an object", [("Cards/a.json", "[1]")], l => l.Load<Card>("Cards/a"),
             "content/Cards/a.json: expected a JSON object, found a list" },
         { "missing file", [], l => l.Load<Card>("Cards/zz"),

@@ -142,15 +142,17 @@ public sealed class BuildSettingsTests : IDisposable
     [InlineData("ARCSHOT_ANALYTICS_KEY", "0123456789abcdef", "analyticsApiKey")]
     [InlineData("ARCSHOT_PRIVACY_URL", "http://arcshot.example/privacy", "privacyPolicyUrl")]
     [InlineData("ARCSHOT_TRACKING_DISABLEADID", "maybe", "trackingOptions.disableADID")]
-    public void A_bad_override_names_its_variable_and_the_field(string variable, string value, string field)
+    public void A_bad_override_is_the_fault_of_its_variable_not_of_the_file(string variable, string value, string field)
     {
         Write();
         environment[variable] = value;
 
         var e = Fails();
 
-        Assert.Equal(field, e.Field);
-        Assert.Contains(variable, e.Message);
+        Assert.Equal("environment variable " + variable, e.File);
+        Assert.Null(e.Field);
+        Assert.StartsWith("environment variable " + variable + ": expected ", e.Message);
+        Assert.Contains("stands in for " + field, e.Message);
         if (variable == "ARCSHOT_ANALYTICS_KEY") Assert.DoesNotContain(value, e.Message);
     }
 

@@ -4,21 +4,72 @@ using Arcshot.Engine.Content;
 namespace Script.SObject;
 
 /// <summary>
-/// The ball set: index i holds the ball with Num = i, because the stored open-ball index is used both
-/// as an index into the set and as a Num; and there are at least six balls, because a training round
-/// lets the open-ball index rise to 5.
+/// One ball: a name the cards can show, points and unlock thresholds the progress sums can hold, and
+/// meter factors that leave the meters playable. The ball set: index i holds the ball with Num = i,
+/// because the stored open-ball index is used both as an index into the set and as a Num; and there
+/// are at least six balls, because a training round lets the open-ball index rise to 5.
 /// </summary>
 public sealed class BallSetRules : RecordRules<BallConfig>
 {
     public const int MinimumBalls = 6;
+    public const int MaxNameLength = 32;
+    public const int MaxPoints = 1000;
+    public const int MaxPointsForOpen = 1_000_000;
+    /// <summary>A meter ten times faster than the shooter's own is as far as a ball may push it.</summary>
+    public const float MaxErrorFactor = 10f;
 
+    public override void Check(BallConfig ball, RecordSite site)
+    {
+        if (string.IsNullOrWhiteSpace(ball.Name))
+            throw site.Fail(nameof(BallConfig.Name), "must not be empty");
+        if (ball.Name.Length > MaxNameLength)
+            throw site.Fail(nameof(BallConfig.Name), $"must be at most {MaxNameLength} characters, found {ball.Name.Length}");
+        if (ball.Points is < 1 or > MaxPoints)
+            throw site.Fail(nameof(BallConfig.Points), $"must be from 1 to {MaxPoints}, found {ball.Points}");
+        if (ball.PointsForOpen is < 0 or > MaxPointsForOpen)
+            throw site.Fail(nameof(BallConfig.PointsForOpen), $"must be from 0 to {MaxPointsForOpen}, found {ball.PointsForOpen}");
+        CheckFactor(ball.KAccuracyError, nameof(BallConfig.KAccuracyError), site);
+        CheckFactor(ball.KPowerError, nameof(BallConfig.KPowerError), site);
+    }
+
+    static void CheckFactor(float factor, string field, RecordSite site)
+    {
+        if (!(factor > 0f && factor <= MaxErrorFactor))
+            throw site.Fail(field, FormattableString.Invariant($"must be above 0 and at most {MaxErrorFactor}, found {factor}"));
+    }
+
+    /// <summary>
+    /// The set comes in rank order. A Num outside 0 … n − 1 is the fault of its own file. Two files
+    /// with one Num: the one whose name does not end in that number is blamed (ball_1.json with
+    /// Num 5 beside ball_5.json), else the later one; the message names both and what is missing.
+    /// </summary>
     public override void CheckSet(IReadOnlyList<BallConfig> set, RecordSetSite site)
     {
         if (set.Count < MinimumBalls)
             throw site.Fail($"the ball set needs at least {MinimumBalls} balls, found {set.Count}");
+        int last = set.Count - 1;
         for (int i = 0; i < set.Count; i++)
-            if (set[i].Num != i)
-                throw site.Fail(i, nameof(BallConfig.Num), $"expected {i}: the balls must be numbered 0 to {set.Count - 1} without gaps or repeats, found {set[i].Num}");
+            if (set[i].Num < 0 || set[i].Num > last)
+                throw site.Fail(i, nameof(BallConfig.Num), $"must be from 0 to {last}, one number per ball of the {set.Count} in the set, found {set[i].Num}");
+        for (int i = 1; i < set.Count; i++)
+        {
+            int num = set[i].Num;
+            if (num != set[i - 1].Num) continue;
+            int blamed = NameEndsWith(site.FileOf(i), num) && !NameEndsWith(site.FileOf(i - 1), num) ? i - 1 : i;
+            int other = blamed == i ? i - 1 : i;
+            var missing = Enumerable.Range(0, set.Count).Where(n => !set.Any(b => b.Num == n));
+            throw site.Fail(blamed, nameof(BallConfig.Num),
+                $"{num} is also the Num of {site.FileOf(other)}: the balls must be numbered 0 to {last}, each once (missing: {string.Join(", ", missing)})");
+        }
+    }
+
+    /// <summary>"content/Config/Balls/ball_5.json" ends in 5.</summary>
+    static bool NameEndsWith(string file, int num)
+    {
+        var name = System.IO.Path.GetFileNameWithoutExtension(file);
+        int start = name.Length;
+        while (start > 0 && char.IsAsciiDigit(name[start - 1])) start--;
+        return start < name.Length && int.TryParse(name.AsSpan(start), out int n) && n == num;
     }
 }
 
