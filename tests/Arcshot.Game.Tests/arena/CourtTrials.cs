@@ -39,14 +39,15 @@ public sealed class CourtTrials : IDisposable
     /// <summary>Where the balls that never reached the floor were when the time ran out.</summary>
     public List<Vector3> LostBallPlaces { get; } = new();
 
-    public CourtTrials(int seed = 1)
+    /// <param name="opponent">Throw with the opponent's character instead of the player's.</param>
+    public CourtTrials(int seed = 1, bool opponent = false)
     {
         Host = new HeadlessHost(seed);
         CourtContent.Register(Host.Engine);
         PhysicsEngine.AutoSimulation = false;
         Arena = EngineObject.Instantiate(Resources.Load(CourtContent.Arena)!).GetComponent<Arena>()!;
         Basket = Arena.BasketballNetController!;
-        Shooter = Arena.CreatePlayer("player", 0).GetComponent<Player>()!;
+        Shooter = (opponent ? Arena.CreateEnemy("rival", 1) : Arena.CreatePlayer("player", 0)).GetComponent<Player>()!;
         Spawn = Shooter.spawnBullPoint!;
         Shooter.OnTookBall += _ => took = true;
         Shooter.OnShoot += _ => shot = true;
@@ -65,7 +66,7 @@ public sealed class CourtTrials : IDisposable
     public Arena Arena { get; }
     public BasketballNetController Basket { get; }
     public PhysicsWorld World { get; }
-    /// <summary>The game's player character, as a training round makes it.</summary>
+    /// <summary>The game's character, as a round makes it.</summary>
     public Player Shooter { get; }
     /// <summary>The character's release point.</summary>
     public Transform Spawn { get; }

@@ -5,25 +5,27 @@ using Xunit.Abstractions;
 namespace Arcshot.Game.Tests.arena;
 
 /// <summary>
-/// The game's own shooter, turned to the basket as a round turns it, throws without error: the ball
-/// must pass through the aim point, not beside it. Across the floor a free flight is a straight line,
-/// so how far it passes beside the aim point is read off that line; its height there carries the
-/// integrator's small sag below the analytic arc, which the court's aim point absorbs.
+/// The game's own shooters (the player's and the opponent's characters), turned to the basket as a
+/// round turns them, throw without error: the ball must pass through the aim point, not beside it.
+/// Across the floor a free flight is a straight line, so how far it passes beside the aim point is
+/// read off that line; its height there carries the integrator's small sag below the analytic arc,
+/// which the court's aim point absorbs.
 /// </summary>
 public class ReleaseAimTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Spots()
+    public static TheoryData<bool, int> Spots()
     {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < CourtLayout.TrainingSpots.Count; i++) data.Add(i);
+        var data = new TheoryData<bool, int>();
+        foreach (var opponent in new[] { false, true })
+            for (int i = 0; i < CourtLayout.TrainingSpots.Count; i++) data.Add(opponent, i);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Spots))]
-    public void An_error_free_throw_from_a_training_position_passes_through_the_aim_point(int spot)
+    public void An_error_free_throw_from_a_training_position_passes_through_the_aim_point(bool opponent, int spot)
     {
-        using var trials = new CourtTrials();
+        using var trials = new CourtTrials(opponent: opponent);
         trials.StandAt(CourtLayout.TrainingPositions()[spot].position);
         var aim = trials.Target.Position;
         var flatAim = new Vector2(aim.X, aim.Z);
