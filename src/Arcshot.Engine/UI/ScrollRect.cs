@@ -38,6 +38,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Raised with the normalized position when the content moved.</summary>
     public event Action<Vector2>? OnValueChanged;
 
+    /// <summary>
+    /// Raised with each turn of the wheel the view receives, after it has moved the content: the
+    /// notches towards the right and the top end of the content (where the normalized position is 1).
+    /// A view that snaps to places of its own (a carousel) steps by it instead of by the distance.
+    /// </summary>
+    public event Action<Vector2>? OnWheel;
+
     public Vector2 Velocity => velocity;
     public bool IsDragging => dragging;
 
@@ -190,6 +197,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (!vertical && horizontal && s.X == 0) s = new Vector2(s.Y, 0);
         velocity = Vector2.Zero;
         MoveBy(new Vector2(s.X, -s.Y) * scrollSensitivity);
+        OnWheel?.Invoke(new Vector2(-s.X, s.Y));
     }
 
     protected internal override void LateUpdate()

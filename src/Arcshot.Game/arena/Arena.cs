@@ -24,7 +24,13 @@ public sealed class Arena : Behaviour
     public BasketballNetController? BasketballNetController => basketballNetController;
     public Script.Camera.CameraController? CameraController => cameraController;
 
-    protected override void Awake() => cameraController ??= Engine.Current.FindObjectOfType<Script.Camera.CameraController>();
+    protected override void Awake()
+    {
+        cameraController ??= Engine.Current.FindObjectOfType<Script.Camera.CameraController>();
+        // The floating score texts turn to whoever watches them: the court's camera.
+        if (basketballNetController?.ScoreTextController is { } texts && texts.TargetPlayer is null && cameraController is not null)
+            texts.TargetPlayer = cameraController.Transform;
+    }
 
     /// <summary>Appends the pair, then gives the cloth the whole list as its array.</summary>
     public void AddClothSphereColliderPair(ClothSphereColliderPair pair)

@@ -62,8 +62,10 @@ public sealed class Player : Behaviour, ICharacterIdentity
     public Ballistics? Ballistics => ballistics;
 
     /// <summary>
-    /// The basket target. Setting it turns the whole character to face it across the floor: the
-    /// rotation looks along the target's bearing with the height left out, world up as up.
+    /// The basket target. Setting it turns the whole character to face it across the floor (height
+    /// left out, world up as up), so that the line of the release point runs through the target: the
+    /// ball leaves the right hand, off the body's centre line, so the body turns that much further
+    /// (a degree or so at the court's distances) for an error-free throw to pass through the target.
     /// </summary>
     public Transform? TargetGoal
     {
@@ -74,10 +76,20 @@ public sealed class Player : Behaviour, ICharacterIdentity
             if (value is null) return;
             var bearing = value.Position - Transform.Position;
             bearing.Y = 0f;
+            float distance = bearing.Length();
             // Straight above or below, a target gives no bearing: keep facing as before.
-            if (bearing.LengthSquared() > 1e-12f) Transform.Rotation = Rotation.LookRotation(bearing, Vector3.UnitY);
+            if (distance <= 1e-6f) return;
+            var along = bearing / distance;
+            var side = new Vector3(along.Z, 0f, -along.X); // the right hand of a body facing along the bearing
+            // Turning by φ shifts the target across the body by −distance·sin φ: it lands on the release line at sin φ = −offset / distance.
+            float sin = Math.Clamp(-ReleaseOffset() / distance, -1f, 1f);
+            var facing = MathF.Sqrt(1f - sin * sin) * along + sin * side;
+            Transform.Rotation = Rotation.LookRotation(facing, Vector3.UnitY);
         }
     }
+
+    /// <summary>How far the release point stands to the right of the body's centre line, in world units (its facing does not change it).</summary>
+    float ReleaseOffset() => spawnBullPoint is null ? 0f : Vector3.Dot(spawnBullPoint.Position - Transform.Position, Transform.Right);
 
     protected override void Awake()
     {

@@ -29,7 +29,12 @@ public sealed class ScoreTextController : Behaviour
         var text = textsMeshPro[index];
         Transform.LocalPosition = Vector3.Zero;
         text.Alpha = 1f;
-        if (TargetPlayer is not null) Transform.Rotation = Rotation.LookRotation(-TargetPlayer.Position, Vector3.UnitY);
+        // A text's readable face looks along its −Z: turn −Z from where the climb starts to the viewer.
+        if (TargetPlayer is not null)
+        {
+            var away = Transform.Position - TargetPlayer.Position;
+            if (away.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(away, Vector3.UnitY);
+        }
         Transform.TweenLocalMove(new Vector3(0, 2.5f, 0), 0.5f).OnComplete(() => text.TweenFade(0f, 0.7f));
     }
 }

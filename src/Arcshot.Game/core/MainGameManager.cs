@@ -163,12 +163,13 @@ public sealed class MainGameManager : Behaviour
     public void HandlerDailyReward(int coin)
     {
         var ui = gameUi!;
-        ui.OnDailyReward -= HandlerDailyReward;
         Settings.WriteTogether(() =>
         {
             PlayerData.Money += coin;
             TimerData.LastPayoutTimeForDailyReward = Clock.NowTicks;
         });
+        // Only a claim that was stored is done with: after a failed write the offer stays open and pays when pressed again.
+        ui.OnDailyReward -= HandlerDailyReward;
         void Done() => ui.ShowStartPopup(energyCostTraining);
         if (ui.PlayerInfoView is { } view) view.SetCoin(PlayerData.Money, Done);
         else Done();

@@ -66,9 +66,9 @@ public class ArenaTests
         Assert.Equal("+5", texts.GetText(1));
         Assert.Equal(1f, texts.textsMeshPro[1].Alpha);
         Assert.Equal(0f, texts.textsMeshPro[0].Alpha);
-        // The readable face (−Z) looks at the viewer.
+        // The readable face (−Z) looks at the viewer from where the climb starts.
         var face = -texts.Transform.Forward;
-        Assert.InRange(Vector3.Distance(Vector3.Normalize(new Vector3(-1, 0, -1)), face), 0, 1e-4f);
+        Assert.InRange(Vector3.Distance(Vector3.Normalize(viewer.Position - texts.Transform.Position), face), 0, 1e-4f);
         host.RunFor(0.55f);
         Assert.Equal(new Vector3(0, 2.5f, 0), texts.Transform.LocalPosition);
         Assert.True(texts.textsMeshPro[1].Alpha > 0.5f);

@@ -17,8 +17,10 @@ namespace Arcshot.Game.Tests.arena;
 public readonly record struct ThrowResult(int Goals, int GoalsNotThroughHoop, bool ReachedDeadZone, int Steps, Vector3 LastPosition, bool TouchedBeforeDroppingThrough);
 
 /// <summary>
-/// The real court with a stand-in shooter, stepped by hand at the game's fixed step: throws balls
-/// through the launch solver and watches the basket's events. Shared by the tests and the benchmarks.
+/// The real court with the game's own shooter (the arena's player character, its release point and
+/// its throwing animation), the flights stepped by hand at the game's fixed step: the character takes
+/// each ball, throws it at the release moment of its animation, and the trials watch the basket's
+/// events. Shared by the tests and the benchmarks.
 /// </summary>
 public sealed class CourtTrials : IDisposable
 {
@@ -26,8 +28,7 @@ public sealed class CourtTrials : IDisposable
     public const int MaxSteps = 500;
 
     readonly GameObject ballTemplate;
-    readonly GameObject shooter;
-    readonly Ballistics solver;
+    bool took, shot;
     int goals, goalsNotThrough;
     bool dead, throughHoop;
     Vector3 goalAt;
@@ -38,16 +39,18 @@ public sealed class CourtTrials : IDisposable
     /// <summary>Where the balls that never reached the floor were when the time ran out.</summary>
     public List<Vector3> LostBallPlaces { get; } = new();
 
-    public CourtTrials(int seed = 1)
+    /// <param name="opponent">Throw with the opponent's character instead of the player's.</param>
+    public CourtTrials(int seed = 1, bool opponent = false)
     {
         Host = new HeadlessHost(seed);
         CourtContent.Register(Host.Engine);
         PhysicsEngine.AutoSimulation = false;
         Arena = EngineObject.Instantiate(Resources.Load(CourtContent.Arena)!).GetComponent<Arena>()!;
         Basket = Arena.BasketballNetController!;
-        shooter = EngineObject.Instantiate(Resources.Load(CourtContent.PlayerCharacter)!);
-        Spawn = shooter.Transform.Find("UpperBody/SpawnBullPoint")!;
-        solver = new Ballistics(Spawn, 45);
+        Shooter = (opponent ? Arena.CreateEnemy("rival", 1) : Arena.CreatePlayer("player", 0)).GetComponent<Player>()!;
+        Spawn = Shooter.spawnBullPoint!;
+        Shooter.OnTookBall += _ => took = true;
+        Shooter.OnShoot += _ => shot = true;
         ballTemplate = Resources.Load(CourtContent.Ball)!;
         World = PhysicsEngine.WorldOf(SceneManager.ActiveScene);
         Host.Tick();
@@ -63,19 +66,20 @@ public sealed class CourtTrials : IDisposable
     public Arena Arena { get; }
     public BasketballNetController Basket { get; }
     public PhysicsWorld World { get; }
+    /// <summary>The game's character, as a round makes it.</summary>
+    public Player Shooter { get; }
+    /// <summary>The character's release point.</summary>
     public Transform Spawn { get; }
     public Transform Target => Basket.Target!;
 
-    /// <summary>Puts the shooter on a spot, facing the aim point horizontally.</summary>
+    /// <summary>Puts the shooter on a spot and turns it to the aim point, as a round does.</summary>
     public void StandAt(Vector3 position)
     {
-        shooter.Transform.Position = position;
-        var d = Target.Position - position;
-        d.Y = 0;
-        shooter.Transform.Rotation = Rotation.LookRotation(d, Vector3.UnitY);
+        Shooter.MoveTo(position);
+        Shooter.TargetGoal = Target;
     }
 
-    /// <summary>A fresh ball, held (kinematic) at the release point.</summary>
+    /// <summary>A fresh ball, resting (kinematic) at the release point.</summary>
     public Ball NewBall()
     {
         var ball = EngineObject.Instantiate(ballTemplate, Spawn.Position, Quaternion.Identity).GetComponent<Ball>()!;
@@ -83,17 +87,28 @@ public sealed class CourtTrials : IDisposable
         return ball;
     }
 
+    /// <summary>The shooter takes the ball into its hands and throws it with the given errors; returns once the ball has left the hand.</summary>
+    public void Release(Ball ball, float accuracyError, float powerError)
+    {
+        took = shot = false;
+        Shooter.TakeBall(ball);
+        Host.RunUntil(() => took, 300);
+        Shooter.Shoot(accuracyError, powerError);
+        Host.RunUntil(() => shot, 300);
+        Shooter.Ball = null; // the shooting sequence lets go of it at the throw
+    }
+
     /// <summary>Throws a ball with the given meter values (as the shooting sequence turns them into errors) and flies it out.</summary>
     public ThrowResult Throw(float accuracyValue, float powerValue) => Fly(NewBall(), accuracyValue * 5f, powerValue * 0.2f);
 
-    /// <summary>Launches a held ball with the given errors, steps until it reached the dead zone (or a time limit), then clears it away.</summary>
+    /// <summary>The shooter throws the ball with the given errors; steps until it reached the dead zone (or a time limit), then clears it away.</summary>
     public ThrowResult Fly(Ball ball, float accuracyError, float powerError, Action<Ball, int>? eachStep = null)
     {
+        Release(ball, accuracyError, powerError);
         goals = goalsNotThrough = 0;
         dead = throughHoop = false;
         var pair = new ClothSphereColliderPair(ball.GetComponent<SphereCollider>());
         Arena.AddClothSphereColliderPair(pair);
-        solver.Shot(ball, Target, accuracyError, powerError);
         int steps = 0;
         var previous = ball.Transform.Position;
         var velocity = ball.Rigidbody!.Velocity;

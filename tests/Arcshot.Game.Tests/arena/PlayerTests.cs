@@ -245,10 +245,17 @@ public class PlayerTests
         Assert.Equal(new Vector3(x, 0f, z), player.Transform.Position);
         Assert.Equal(turned, player.Transform.Rotation); // moving keeps the old facing
         player.TargetGoal = target; // the same target again: a new bearing
-        var toTarget = Vector3.Normalize(new Vector3(3f - x, 0f, 1f - z));
-        Assert.True(Vector3.Dot(player.Transform.Forward, toTarget) > 0.99999f);
-        Assert.Equal(0f, player.Transform.Forward.Y, 5);
+        var forward = player.Transform.Forward;
+        Assert.Equal(0f, forward.Y, 5);
         Assert.Same(target, player.TargetGoal);
+        // Facing it across the floor, turned just so far that the release point's own line (from the
+        // right hand, parallel to the facing) runs through the target.
+        var toTarget = Vector3.Normalize(new Vector3(3f - x, 0f, 1f - z));
+        Assert.True(Vector3.Dot(forward, toTarget) > 0.999f);
+        var fromRelease = target.Position - player.spawnBullPoint!.Position;
+        fromRelease.Y = 0f;
+        Assert.True(Vector3.Dot(fromRelease, player.Transform.Right) is > -1e-3f and < 1e-3f,
+            $"the release line passes {Vector3.Dot(fromRelease, player.Transform.Right):0.0000} beside the target");
     }
 
     [Fact]

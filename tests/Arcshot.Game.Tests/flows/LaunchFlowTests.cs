@@ -44,15 +44,27 @@ public class LaunchFlowTests
         {
             first.GreetAndClaim(); // the counter is still running when the program ends
         }
-        clock.AdvanceSeconds(2);
+        // Back ten seconds before the next reward is due.
+        clock.AdvanceSeconds(TimerData.WAIT_TIME_SECOND - 10);
         using var second = new GameFlow(store, clock);
-        Assert.IsType<StartScreenPopup>(second.Open().Last());
+        var home = Assert.IsType<StartScreenPopup>(second.Open().Last());
         Assert.Equal(300, PlayerData.Money);
 
-        // The bonus button before the wait is over pays nothing and reopens home.
-        second.Click(((StartScreenPopup)second.Open().Last()).bonusButton!.button!);
-        Assert.IsType<StartScreenPopup>(second.Open().Last());
+        // The bonus button before the wait is over pays nothing and reopens home. The button counts
+        // down in real time while the wall clock stands still (set back, say): once it has become
+        // usable, the press runs the check, which finds the reward not due yet.
+        second.Host.ClockFollowsFrames = false;
+        var bonus = home.bonusButton!.button!;
+        Assert.False(bonus.Interactable);
+        second.Host.RunUntil(() => bonus.Interactable, 60 * 12);
+        Assert.True(TimerData.GetTimeWaitForDailyReward() < TimerData.WAIT_TIME_SECOND);
+        second.Click(bonus);
+        Assert.Contains("ClickBonus", second.Events);
+        var again = Assert.IsType<StartScreenPopup>(second.Open().Last());
+        Assert.NotSame(home, again);
+        Assert.DoesNotContain(second.Open(), p => p is DailyRewardPopup);
         Assert.Equal(300, PlayerData.Money);
+        Assert.Empty(second.Exceptions);
     }
 
     [Fact]
@@ -72,22 +84,44 @@ public class LaunchFlowTests
         Assert.False(Listens(home));
     }
 
-    [Fact]
-    public void A_claim_whose_payout_time_cannot_be_stored_keeps_no_coins_either()
+    [Theory]
+    [InlineData(false)] // the program ends with the claim failed
+    [InlineData(true)]  // the player presses again once the store takes the write
+    public void A_claim_whose_payout_time_cannot_be_stored_keeps_no_coins_either(bool againInTheSameRun)
     {
         var store = new RefusingStore(new MemorySettingsStore(), TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD);
         var clock = new ManualClock();
         using (var first = new GameFlow(store, clock))
         {
-            first.GreetAndClaim();
+            first.Click(first.Top<UserGreetingPopup>().buttonOk!);
+            var reward = first.Top<DailyRewardPopup>();
+            first.Click(reward.openButton!);
+            first.Host.RunFor(2f); // as long as the coin counter would run
             Assert.Contains(first.Exceptions, e => e.Contains("disk full", StringComparison.Ordinal));
+            // Neither half of the claim was kept, in the store or on screen, and the reward is still on offer.
             Assert.Equal(0, PlayerData.Money);
+            Assert.Equal(0, TimerData.LastPayoutTimeForDailyReward);
+            Assert.Equal("0", first.Ui.PlayerInfoView!.coin!.Text);
+            Assert.Same(reward, first.Open().LastOrDefault());
+            store.Refused = null;
+            if (againInTheSameRun)
+            {
+                // The offer still open pays once, and home follows.
+                first.Click(reward.openButton!);
+                first.Top<StartScreenPopup>();
+                Assert.Equal(300, PlayerData.Money);
+                Assert.Equal("300", first.Ui.PlayerInfoView.coin.Text);
+            }
         }
-        store.Refused = null;
         clock.AdvanceSeconds(2);
         using var second = new GameFlow(store, clock);
-        // Neither half of the claim was kept, so the reward is still due and pays once.
-        second.Click(second.Top<DailyRewardPopup>().openButton!);
+        if (!againInTheSameRun)
+        {
+            // Still due on the next launch, and it pays once.
+            second.Click(second.Top<DailyRewardPopup>().openButton!);
+            second.Top<StartScreenPopup>();
+        }
+        Assert.IsType<StartScreenPopup>(second.Open().Last());
         Assert.Equal(300, PlayerData.Money);
     }
 

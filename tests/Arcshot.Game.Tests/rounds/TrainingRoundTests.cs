@@ -42,7 +42,7 @@ public class TrainingRoundTests
         // Mostly clean throws, every third one well off to the side.
         for (int i = 0; i < 24; i++)
         {
-            var ball = i % 3 == 2 ? court.Throw(0.7f, 0.1f) : court.Throw(0f, 0.1f);
+            var ball = i % 3 == 2 ? court.Throw(0.9f, 0.1f) : court.Throw(0f, 0.1f);
             thrown.Add(ball);
         }
         court.Host.RunUntil(() => court.Ends.Count > 0, 1200);

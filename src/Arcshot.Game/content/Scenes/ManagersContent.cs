@@ -67,10 +67,9 @@ public static class ManagersContent
             loader._musicManager = Resources.Load(Music);
             loader._soundManager = Resources.Load(Sound);
             loader._gameConfigManager = Resources.Load(Config);
-            // The analytics manager is not made here but at the end of the game scene: it counts the
-            // launch when it first becomes active, and the game scene must still read the count from
-            // before this launch (0 on the very first) to greet a new player.
-            loader._gameDataManager = null;
+            // Made here so that it reports exceptions from the start of the run; it counts the launch
+            // only once the game scene has read the count from before it (to greet a new player).
+            loader._gameDataManager = Resources.Load(AnalyticsTemplate);
             loader._notificationManager = Resources.Load(NotificationTemplate);
             return go;
         });

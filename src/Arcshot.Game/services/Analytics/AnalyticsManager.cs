@@ -1,3 +1,4 @@
+using System.Collections;
 using Arcshot.Engine;
 using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Storage;
@@ -34,10 +35,27 @@ public sealed class AnalyticsManager : PersistentManager<AnalyticsManager>
         set => Settings.SetInt(TWIST_COUNT, value);
     }
 
-    protected override void Start() => GameCount += 1;
+    protected override void Start()
+    {
+        // Made in the boot scene, so that exceptions from the very start of the run are reported, it
+        // counts the launch only once the game scene has started: the game scene reads the count from
+        // before this launch (0 on the very first) to greet a new player.
+        if (SceneManager.ActiveScene.Name == GameInstaller.BootScene) StartRoutine(CountLaunchAfterBoot());
+        else GameCount += 1;
+    }
+
+    IEnumerator CountLaunchAfterBoot()
+    {
+        while (SceneManager.ActiveScene.Name == GameInstaller.BootScene) yield return null;
+        // The next scene's objects first become active (and read the count) in the frame after it took over.
+        yield return null;
+        GameCount += 1;
+    }
 
     protected override void OnEnable()
     {
+        // A duplicate destroys itself when it is created; it must not report alongside the instance meanwhile.
+        if (!ReferenceEquals(Instance, this)) return;
         if (!ExceptionsReporting || subscribedLog is not null) return;
         subscribedLog = Engine.Current.Log;
         subscribedLog.MessageReceived += HandlerLogMessage;

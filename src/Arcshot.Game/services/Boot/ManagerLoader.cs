@@ -5,9 +5,10 @@ using Script.Manager;
 namespace Script.Scene.Boot;
 
 /// <summary>
-/// Placed in the boot scene: turns the log on and makes each persistent manager that does not exist
-/// yet (notifications, configuration, analytics, music, sound, in that order); when it first becomes
-/// active it sets up the analytics client.
+/// Placed in the boot scene: when it is created it turns the log on, sets up the analytics client and
+/// makes each persistent manager that does not exist yet. The analytics manager comes first, so that
+/// an exception from any later set-up (a notification schedule that cannot be read, say) is reported;
+/// then notifications, configuration, music and sound, in that order.
 /// </summary>
 public sealed class ManagerLoader : Behaviour
 {
@@ -20,9 +21,10 @@ public sealed class ManagerLoader : Behaviour
     protected override void Awake()
     {
         Engine.Current.Log.Enabled = true;
+        SetUpAnalyticsClient();
+        Make(_gameDataManager, AnalyticsManager.Instance is not null);
         Make(_notificationManager, NotificationManager.Instance is not null);
         Make(_gameConfigManager, GameConfigManager.Instance is not null);
-        Make(_gameDataManager, AnalyticsManager.Instance is not null);
         Make(_musicManager, MusicManager.Instance is not null);
         Make(_soundManager, SoundManager.Instance is not null);
     }
@@ -33,7 +35,7 @@ public sealed class ManagerLoader : Behaviour
         Instantiate(template);
     }
 
-    protected override void Start()
+    static void SetUpAnalyticsClient()
     {
         var client = Engine.Current.Analytics;
         if (client is null) return;

@@ -10,8 +10,9 @@ namespace Script.UI;
 /// <summary>
 /// The ball carousel: one card per ball, card i at scroll position 1 − i / (n − 1). While the pointer
 /// is held the carousel follows the scrollbar; otherwise it slides to the card whose half-gap holds
-/// the position. The centre card is drawn full size on top, its neighbours smaller and further back.
-/// Needs at least two balls.
+/// the position. A notch of the mouse wheel steps to the neighbouring card the way the scroll view
+/// moves (up or left towards the later balls, down or right towards the first). The centre card is
+/// drawn full size on top, its neighbours smaller and further back. Needs at least two balls.
 /// </summary>
 public sealed class BallCardCarouselView : Behaviour
 {
@@ -29,6 +30,42 @@ public sealed class BallCardCarouselView : Behaviour
 
     /// <summary>Width of a card's slot in the content, and the gap between slots (canvas units).</summary>
     public float cardSlot = 300f, cardGap = 24f;
+
+    /// <summary>The scroll view whose wheel turns step the carousel; the one on this object when not set.</summary>
+    public ScrollRect? scrollView;
+    [NonSerialized] ScrollRect? wheelSource;
+    // Wheel notches not yet turned into a step (a touchpad sends fractions of one).
+    [NonSerialized] float wheelNotches;
+
+    protected override void OnEnable()
+    {
+        scrollView ??= GetComponent<ScrollRect>();
+        wheelSource = scrollView;
+        if (wheelSource is not null) wheelSource.OnWheel += HandlerWheel;
+    }
+
+    protected override void OnDisable()
+    {
+        if (wheelSource is not null) wheelSource.OnWheel -= HandlerWheel;
+        wheelSource = null;
+        wheelNotches = 0f;
+    }
+
+    /// <summary>
+    /// A wheel turn: the snap would pull a small move back to the centre card, so each whole notch
+    /// moves the carousel on by one card instead, towards the end the view moved to.
+    /// </summary>
+    void HandlerWheel(Vector2 notches)
+    {
+        if (pos is null || pos.Length == 0) return;
+        wheelNotches += notches.X; // towards scroll position 1, where the first ball stands
+        int steps = (int)MathF.Truncate(wheelNotches);
+        if (steps == 0) return;
+        wheelNotches -= steps;
+        int from = Math.Clamp(currentIndexBall, 0, pos.Length - 1);
+        scrollPos = pos[Math.Clamp(from - steps, 0, pos.Length - 1)];
+        UpdateView();
+    }
 
     public void Init(BallConfig[] ballConfigs, int currentIndexBall, int allPoints)
     {
