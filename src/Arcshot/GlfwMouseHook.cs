@@ -22,7 +22,10 @@ internal static unsafe class GlfwMouseHook
     /// <summary>GLFW's own entry for a button event from the system; tests feed events through it.</summary>
     const string InputClick = "_glfwInputMouseClick", InputKey = "_glfwInputKey";
 
-    static bool resolved, available;
+    // 0: not looked up yet, 1: being looked up on a worker, 2: done (available or not).
+    static int lookup;
+    static readonly ManualResetEventSlim lookedUp = new();
+    static bool available;
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setCallback;
     static delegate* unmanaged[Cdecl]<IntPtr> currentContext;
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> inputClick;
@@ -43,8 +46,8 @@ internal static unsafe class GlfwMouseHook
     /// </summary>
     public static bool Ensure()
     {
-        if (!resolved) Resolve();
-        if (!available) return false;
+        Prepare();
+        if (Volatile.Read(ref lookup) != 2 || !available) return false;
         var window = currentContext();
         if (window == IntPtr.Zero) return false;
         var ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton;
@@ -57,6 +60,30 @@ internal static unsafe class GlfwMouseHook
         }
         hookedWindow = window;
         return true;
+    }
+
+    /// <summary>
+    /// Starts looking GLFW's functions up on a worker (reading the library's symbol table takes some
+    /// 20 ms, too long for the first frame); until it is done the mouse is read by its state alone.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.CompareExchange(ref lookup, 1, 0) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // A failure here only leaves the mouse read by state; it must not end the game from a worker.
+            try { Resolve(); }
+            catch (Exception e) { available = false; Unavailable = e.Message; }
+            Volatile.Write(ref lookup, 2);
+            lookedUp.Set();
+        }, null);
+    }
+
+    /// <summary>Waits for the look-up (tests); true when the hook can be used.</summary>
+    internal static bool WaitUntilLookedUp(TimeSpan timeout)
+    {
+        Prepare();
+        return lookedUp.Wait(timeout) && available;
     }
 
     /// <summary>Presses and releases of a button since the last call, then counts afresh.</summary>
@@ -98,7 +125,6 @@ internal static unsafe class GlfwMouseHook
 
     static void Resolve()
     {
-        resolved = true;
         try
         {
             if (!OperatingSystem.IsLinux()) { Unavailable = "not on Linux"; return; }
@@ -125,7 +151,8 @@ internal static unsafe class GlfwMouseHook
                 inputKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)(bias + (long)keyAt);
             available = true;
         }
-        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException
+            or UnauthorizedAccessException or InvalidDataException or FormatException or OverflowException or ArgumentOutOfRangeException)
         {
             Unavailable = e.Message;
         }

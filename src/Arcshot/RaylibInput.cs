@@ -20,6 +20,8 @@ internal sealed class RaylibInput : IInputSource
     readonly int[] queuedPresses = new int[(int)Key.Count];
     readonly bool[] keysAtLastPoll = new bool[(int)Key.Count];
 
+    public RaylibInput() => GlfwMouseHook.Prepare();
+
     static Key[] BuildReverseMap()
     {
         int max = 0;

@@ -51,8 +51,8 @@ public class InputEdgesTests
         {
             var input = new RaylibInput();
             var frame = new InputFrame();
+            Assert.True(GlfwMouseHook.WaitUntilLookedUp(TimeSpan.FromSeconds(10)), GlfwMouseHook.Unavailable);
             input.Poll(frame);
-            Assert.True(GlfwMouseHook.Ensure(), GlfwMouseHook.Unavailable);
 
             // Each case: GLFW's events as the system would send them during one of raylib's polls,
             // then what the engine reads of the left button and of Tab: held, went down, went up.
