@@ -139,9 +139,16 @@ public class QuickInputFlowTests
             Assert.True(meters.Accuracy!.IsActive);
             Assert.False(meters.Power!.IsActive);
             Assert.Equal(0, round.GameRound.StatisticRound.Shots);
-            // The same control held for a frame does throw.
-            flow.Throw(0f, 0.1f);
-            Assert.Equal(1, round.GameRound.StatisticRound.Shots);
+            // The same control held across a frame does throw: the taps did reach the button.
+            switch (quick)
+            {
+                case Quick.MainButtonBySpace: flow.Host.Input.PressKey(Key.Space); break;
+                case Quick.MainButtonByGamepad: flow.Host.Input.PressButton(GamepadButton.A); break;
+                default: flow.Host.Input.PressPointer(); break;
+            }
+            flow.Host.RunUntil(() => meters.Power!.IsActive, 5);
+            flow.Host.Input.ReleaseAll();
+            flow.Host.RunUntil(() => round.GameRound.StatisticRound.Shots == 1, 5);
             return;
         }
 
