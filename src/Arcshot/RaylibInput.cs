@@ -6,10 +6,31 @@ using RlAxis = Raylib_cs.GamepadAxis;
 
 namespace Arcshot.Desktop;
 
-/// <summary>Reads mouse, keyboard and the first gamepad through raylib, in the engine's screen convention (origin bottom-left).</summary>
+/// <summary>
+/// Reads mouse, keyboard and the first gamepad through raylib, in the engine's screen convention
+/// (origin bottom-left), with the presses and releases since the last poll: keys from raylib's
+/// queue of presses, mouse buttons from GLFW's events (<see cref="GlfwMouseHook"/>). The gamepad is
+/// read by its state at the poll, which is all raylib keeps of it.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    static readonly Key[] FromRaylib = BuildReverseMap();
+
+    readonly int[] queuedPresses = new int[(int)Key.Count];
+    readonly bool[] keysAtLastPoll = new bool[(int)Key.Count];
+
+    public RaylibInput() => GlfwMouseHook.Prepare();
+
+    static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var k in KeyMap) max = Math.Max(max, (int)k);
+        var reverse = new Key[max + 1];
+        for (int k = 1; k < KeyMap.Length; k++)
+            if (KeyMap[k] != KeyboardKey.Null) reverse[(int)KeyMap[k]] = (Key)k;
+        return reverse;
+    }
 
     static readonly (Engine.Input.GamepadButton Ours, RlButton Theirs)[] ButtonMap =
     {
@@ -65,13 +86,26 @@ internal sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerInWindow = Raylib.IsCursorOnScreen();
-        frame.Pointer[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.Pointer[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.Pointer[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        bool counted = GlfwMouseHook.Ensure();
+        for (int b = 0; b < InputFrame.PointerButtons; b++)
+        {
+            // GLFW's button numbers are raylib's for the first three: left, right, middle.
+            frame.Pointer[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            var (presses, releases) = counted ? GlfwMouseHook.Take(b) : (0, 0);
+            (frame.PointerPressed[b], frame.PointerReleased[b]) = InputEdges.FromEvents(presses, releases);
+        }
         frame.Scroll = Raylib.GetMouseWheelMoveV();
 
+        Array.Clear(queuedPresses);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)FromRaylib.Length && FromRaylib[k] != Key.None) queuedPresses[(int)FromRaylib[k]]++;
         for (int k = 1; k < KeyMap.Length; k++)
-            frame.Keys[k] = KeyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[k]);
+        {
+            bool down = KeyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[k]);
+            frame.Keys[k] = down;
+            (frame.KeysPressed[k], frame.KeysReleased[k]) = InputEdges.FromPressQueue(keysAtLastPoll[k], down, queuedPresses[k]);
+            keysAtLastPoll[k] = down;
+        }
 
         frame.Typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -80,7 +114,11 @@ internal sealed class RaylibInput : IInputSource
         bool pad = Raylib.IsGamepadAvailable(0);
         frame.GamepadConnected = pad;
         foreach (var (ours, theirs) in ButtonMap)
+        {
             frame.Gamepad[(int)ours] = pad && Raylib.IsGamepadButtonDown(0, theirs);
+            frame.GamepadPressed[(int)ours] = false;
+            frame.GamepadReleased[(int)ours] = false;
+        }
         frame.Axes[(int)Engine.Input.GamepadAxis.LeftX] = pad ? Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX) : 0f;
         frame.Axes[(int)Engine.Input.GamepadAxis.LeftY] = pad ? -Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY) : 0f;
         frame.Axes[(int)Engine.Input.GamepadAxis.RightX] = pad ? Raylib.GetGamepadAxisMovement(0, RlAxis.RightX) : 0f;

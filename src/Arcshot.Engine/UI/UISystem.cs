@@ -137,7 +137,9 @@ public sealed partial class UISystem : IEngineSystem
         data.Scroll = input.Scroll;
         data.Button = PointerButton.Left;
 
-        var hit = input.Current.PointerInWindow || input.GetPointer() || input.GetPointerUp() ? HitTest(pos) : null;
+        bool held = input.GetPointer(), was = input.WasPointer();
+        bool down = input.GetPointerDown(), up = input.GetPointerUp();
+        var hit = input.Current.PointerInWindow || held || up ? HitTest(pos) : null;
         var over = Handler<Selectable>(hit?.Transform);
         if (over != hovered)
         {
@@ -146,44 +148,56 @@ public sealed partial class UISystem : IEngineSystem
         }
         if (hovered is not null) hovered.IsHovered = hovered.IsInteractable;
 
-        if (input.GetPointerDown())
-        {
-            data.PressPosition = pos;
-            data.Dragging = false;
-            downTarget = Handler<IPointerDownHandler>(hit?.Transform);
-            clickTarget = Handler<IPointerClickHandler>(hit?.Transform);
-            dragTarget = Handler<IDragHandler>(hit?.Transform);
-            data.PressTarget = downTarget as Behaviour ?? clickTarget as Behaviour;
-            // A press moves the keyboard focus to what it pressed (or clears it).
-            var pressed = over is not null && over.IsInteractable && over.Focusable ? over : null;
-            SetFocus(pressed, visible: false);
-            if (downTarget is not null) Dispatch(downTarget, static (h, d) => h.OnPointerDown(d));
-        }
-        else if (input.GetPointer() && dragTarget is not null)
+        // A press and a release can both fall between two frames (a click faster than a frame, or a
+        // held button let go and pressed again): each is dispatched once, here, in the order they
+        // happened, so that a quick click still clicks and a held button's capture ends first.
+        if (up && was) EndPress(hit);
+        if (down) BeginPress(hit, over, pos);
+        else if (held && dragTarget is not null)
         {
             if (!data.Dragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold) BeginDrag();
             if (data.Dragging && data.Delta != Vector2.Zero && dragTarget is not null)
                 Dispatch(dragTarget, static (h, d) => h.OnDrag(d));
         }
-
-        if (input.GetPointerUp())
+        if (down && up && !(was && held))
         {
-            if (downTarget is IPointerUpHandler up) Dispatch(up, static (h, d) => h.OnPointerUp(d));
-            else if (clickTarget is IPointerUpHandler up2) Dispatch(up2, static (h, d) => h.OnPointerUp(d));
-            if (clickTarget is not null && Handler<IPointerClickHandler>(hit?.Transform) == clickTarget)
-                Dispatch(clickTarget, static (h, d) => h.OnPointerClick(d));
-            if (data.Dragging && dragTarget is IEndDragHandler end) Dispatch(end, static (h, d) => h.OnEndDrag(d));
-            downTarget = null;
-            clickTarget = null;
-            dragTarget = null;
-            data.PressTarget = null;
-            data.Dragging = false;
+            EndPress(hit);
+            if (held) BeginPress(hit, over, pos);
         }
 
         if (data.Scroll != Vector2.Zero && Handler<IScrollHandler>(hit?.Transform) is { } wheel)
             Dispatch(wheel, static (h, d) => h.OnScroll(d));
 
         HandleKeyboard(input);
+    }
+
+    void BeginPress(Graphic? hit, Selectable? over, Vector2 pos)
+    {
+        data.PressPosition = pos;
+        data.Dragging = false;
+        downTarget = Handler<IPointerDownHandler>(hit?.Transform);
+        clickTarget = Handler<IPointerClickHandler>(hit?.Transform);
+        dragTarget = Handler<IDragHandler>(hit?.Transform);
+        data.PressTarget = downTarget as Behaviour ?? clickTarget as Behaviour;
+        // A press moves the keyboard focus to what it pressed (or clears it).
+        var pressed = over is not null && over.IsInteractable && over.Focusable ? over : null;
+        SetFocus(pressed, visible: false);
+        if (downTarget is not null) Dispatch(downTarget, static (h, d) => h.OnPointerDown(d));
+    }
+
+    /// <summary>The release goes to what took the press; a click, when it ends over the same clickable.</summary>
+    void EndPress(Graphic? hit)
+    {
+        if (downTarget is IPointerUpHandler up) Dispatch(up, static (h, d) => h.OnPointerUp(d));
+        else if (clickTarget is IPointerUpHandler up2) Dispatch(up2, static (h, d) => h.OnPointerUp(d));
+        if (clickTarget is not null && Handler<IPointerClickHandler>(hit?.Transform) == clickTarget)
+            Dispatch(clickTarget, static (h, d) => h.OnPointerClick(d));
+        if (data.Dragging && dragTarget is IEndDragHandler end) Dispatch(end, static (h, d) => h.OnEndDrag(d));
+        downTarget = null;
+        clickTarget = null;
+        dragTarget = null;
+        data.PressTarget = null;
+        data.Dragging = false;
     }
 
     /// <summary>
