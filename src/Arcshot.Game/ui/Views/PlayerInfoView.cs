@@ -1,3 +1,4 @@
+using System.Globalization;
 using Arcshot.Engine;
 using Arcshot.Engine.Tweening;
 using Arcshot.Engine.UI;
@@ -8,19 +9,33 @@ namespace Script.UI;
 
 /// <summary>
 /// The header: coins, experience and the energy gauge. It shows what its callers set, and refreshes
-/// from the store when it is shown again; it does not listen to the store.
+/// from the store when it is shown again; it does not listen to the store. Energy below zero is
+/// explained on a line under the gauge.
 /// </summary>
 public sealed class PlayerInfoView : Behaviour, IVisibility
 {
     public UIText? coin;
     public UIText? experience;
     public EnergyView? energy;
+    /// <summary>The line under the header that explains energy below zero; hidden otherwise.</summary>
+    public UIText? energyNote;
 
-    protected override void Awake()
+    /// <summary>
+    /// Energy goes below zero only by the rule of time away, when the clock was ahead at the last visit:
+    /// the time counted from then is negative.
+    /// </summary>
+    public static string EnergyBelowZeroNote(int energy) =>
+        "Energy is " + energy.ToString("N0", CultureInfo.CurrentCulture) +
+        " because your clock was ahead when you last played. Time away earns it back from your next start.";
+
+    // Read when the scene's objects have all been made, so that the energy recovered at the scene's
+    // creation is the one shown.
+    protected override void Start()
     {
         energy?.Init(PlayerData.Energy, 0, PlayerData.EnergyMax);
         SetCoin(PlayerData.Money, null);
         SetExperience(PlayerData.Experience, null);
+        ShowEnergyNote(PlayerData.Energy);
     }
 
     public void SetCoin(int value, Action? callback) => Animate(coin, value, callback);
@@ -29,8 +44,17 @@ public sealed class PlayerInfoView : Behaviour, IVisibility
 
     public void SetEnergy(int value, Action? callback)
     {
+        ShowEnergyNote(value);
         if (energy is not null) energy.SetValue(value, callback);
         else callback?.Invoke();
+    }
+
+    void ShowEnergyNote(int value)
+    {
+        if (energyNote is null) return;
+        bool below = value < 0;
+        if (below) energyNote.Text = EnergyBelowZeroNote(value);
+        if (energyNote.GameObject.ActiveSelf != below) energyNote.GameObject.SetActive(below);
     }
 
     static void Animate(UIText? text, int value, Action? callback)
