@@ -136,8 +136,8 @@ public static class GameSceneContent
         energy.icon = fill;
         energy.valueText = energyText;
 
-        // Under the chips, shown only while the energy is below zero.
-        var noteRect = Rect("EnergyNote", bar, new Vector2(0, 0), new Vector2(4, -6), new Vector2(900, 56), new Vector2(0, 1));
+        // Beside the chips, shown only while the energy is below zero.
+        var noteRect = Rect("EnergyNote", bar, new Vector2(0, 0.5f), new Vector2(646, 0), new Vector2(600, 64), new Vector2(0, 0.5f));
         var note = Text(noteRect, "", UiStyle.SmallSize, Palette.Gold, TextAlign.Left);
         note.Wrap = true;
         note.OutlineColor = Palette.Track;

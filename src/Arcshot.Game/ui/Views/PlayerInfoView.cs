@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Tweening;
 using Arcshot.Engine.UI;
@@ -25,8 +26,8 @@ public sealed class PlayerInfoView : Behaviour, IVisibility
     /// the time counted from then is negative.
     /// </summary>
     public static string EnergyBelowZeroNote(int energy) =>
-        "Energy is " + energy.ToString("N0", CultureInfo.CurrentCulture) +
-        " because your clock was ahead when you last played. Time away earns it back from your next start.";
+        "Energy " + energy.ToString("N0", CultureInfo.CurrentCulture) +
+        ": your clock was ahead when you last played. Time away earns it back from your next start.";
 
     // Read when the scene's objects have all been made, so that the energy recovered at the scene's
     // creation is the one shown.
@@ -55,6 +56,27 @@ public sealed class PlayerInfoView : Behaviour, IVisibility
         bool below = value < 0;
         if (below) energyNote.Text = EnergyBelowZeroNote(value);
         if (energyNote.GameObject.ActiveSelf != below) energyNote.GameObject.SetActive(below);
+        if (below) PlaceEnergyNote();
+    }
+
+    [NonSerialized] int notePlacement; // 0 not placed yet, 1 beside the chips, 2 under them
+
+    protected override void Update()
+    {
+        if (energyNote is not null && energyNote.GameObject.ActiveSelf) PlaceEnergyNote();
+    }
+
+    // Beside the chips on a wide screen; under them on a narrow one, where the home popup sits lower.
+    void PlaceEnergyNote()
+    {
+        var (width, height) = Engine.Current.Platform.ScreenSize;
+        int placement = width >= height ? 1 : 2;
+        if (placement == notePlacement || energyNote!.Transform is not RectTransform rect) return;
+        notePlacement = placement;
+        if (placement == 1)
+            rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(646, 0), new Vector2(600, 64));
+        else
+            rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0, 1), new Vector2(4, -8), new Vector2(636, 84));
     }
 
     static void Animate(UIText? text, int value, Action? callback)
