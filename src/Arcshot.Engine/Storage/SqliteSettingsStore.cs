@@ -218,7 +218,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         catch (SqliteException e)
         {
             FailedWrites++;
-            SaveProblem = $"Settings database '{Path}' cannot be written ({OneLine(e.Message).TrimEnd('.')}); progress is kept only until the game closes.";
+            SaveProblem = $"Settings database '{Path}' cannot be written ({OneLine(e.Message).TrimEnd('.')}); values are kept in memory until a write gets through.";
             foreach (var key in writes.Keys) unsaved.Add(key);
         }
         foreach (var (key, value) in writes) mirror[key] = value;

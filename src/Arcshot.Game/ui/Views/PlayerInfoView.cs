@@ -11,14 +11,14 @@ namespace Script.UI;
 /// <summary>
 /// The header: coins, experience and the energy gauge. It shows what its callers set, and refreshes
 /// from the store when it is shown again; it does not listen to the store. Energy below zero is
-/// explained on a line under the gauge.
+/// explained on a line of the header.
 /// </summary>
 public sealed class PlayerInfoView : Behaviour, IVisibility
 {
     public UIText? coin;
     public UIText? experience;
     public EnergyView? energy;
-    /// <summary>The line under the header that explains energy below zero; hidden otherwise.</summary>
+    /// <summary>The line that explains energy below zero, beside or under the chips; hidden otherwise.</summary>
     public UIText? energyNote;
 
     /// <summary>
