@@ -2,43 +2,60 @@ using System.Globalization;
 using Arcshot.Engine.Storage;
 
 // Usage: Arcshot.StoreProbe <database path> [max writes]
-// Opens the store and counts on from the stored COUNTER: each step writes COUNTER, then COUNTER_TEXT,
-// then PAIR_FIRST and PAIR_SECOND in one WriteTogether, then prints the value once all the writes have
-// returned. The parent kills it at some moment after a
-// line; every printed value must then be in the database. After max writes it waits for its standard
-// input to close, so a probe whose parent died does not linger.
+//        Arcshot.StoreProbe game <database path> <clock start ticks> <seed>
+// The first form opens the store and counts on from the stored COUNTER (see StoreCounter). The second
+// plays the game on the store through its self-playing bot (see GamePlayer). Either prints a line for
+// each state whose writes have all returned; the parent kills it at some moment after a line.
+if (args.Length >= 4 && args[0] == "game")
+{
+    return GamePlayer.Run(args[1],
+        long.Parse(args[2], CultureInfo.InvariantCulture),
+        int.Parse(args[3], CultureInfo.InvariantCulture));
+}
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: Arcshot.StoreProbe <database path> [max writes]");
+    Console.Error.WriteLine("usage: Arcshot.StoreProbe <database path> [max writes] | game <database path> <clock start ticks> <seed>");
     return 2;
 }
+return StoreCounter.Run(args[0], args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000);
 
-var maxWrites = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
-using var store = SqliteSettingsStore.Open(args[0]);
-if (store.RecoveryMessage is not null)
+/// <summary>
+/// Counts on from the stored COUNTER: each step writes COUNTER, then COUNTER_TEXT, then PAIR_FIRST and
+/// PAIR_SECOND in one WriteTogether, then prints the value once all the writes have returned; every
+/// printed value must then be in the database. After max writes it waits for its standard input to
+/// close, so a probe whose parent died does not linger.
+/// </summary>
+public static class StoreCounter
 {
-    Console.Error.WriteLine(store.RecoveryMessage);
-    return 3;
-}
-
-var counter = store.GetInt(StoreProbe.CounterKey);
-var stdout = Console.Out;
-for (var i = 0; i < maxWrites; i++)
-{
-    counter++;
-    store.SetInt(StoreProbe.CounterKey, counter);
-    store.SetString(StoreProbe.CounterTextKey, counter.ToString(CultureInfo.InvariantCulture));
-    store.WriteTogether(() =>
+    public static int Run(string path, int maxWrites)
     {
-        store.SetInt(StoreProbe.PairFirstKey, counter);
-        store.SetInt(StoreProbe.PairSecondKey, counter);
-    });
-    stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
-    stdout.Flush();
-}
+        using var store = SqliteSettingsStore.Open(path);
+        if (store.RecoveryMessage is not null)
+        {
+            Console.Error.WriteLine(store.RecoveryMessage);
+            return 3;
+        }
 
-Console.In.ReadToEnd();
-return 0;
+        var counter = store.GetInt(StoreProbe.CounterKey);
+        var stdout = Console.Out;
+        for (var i = 0; i < maxWrites; i++)
+        {
+            counter++;
+            store.SetInt(StoreProbe.CounterKey, counter);
+            store.SetString(StoreProbe.CounterTextKey, counter.ToString(CultureInfo.InvariantCulture));
+            store.WriteTogether(() =>
+            {
+                store.SetInt(StoreProbe.PairFirstKey, counter);
+                store.SetInt(StoreProbe.PairSecondKey, counter);
+            });
+            stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
+            stdout.Flush();
+        }
+
+        Console.In.ReadToEnd();
+        return 0;
+    }
+}
 
 public static class StoreProbe
 {

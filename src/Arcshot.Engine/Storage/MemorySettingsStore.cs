@@ -8,12 +8,15 @@ public sealed class MemorySettingsStore : ISettingsStore
 {
     readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     Dictionary<string, SettingValue>? pending; // the writes of an unfinished WriteTogether
+    readonly List<Action> afterCommit = new();
     bool disposed;
 
     /// <summary>How many writes the store has taken, so a test can tell that a setter wrote nothing.</summary>
     public int WriteCount { get; private set; }
 
     public bool HasKey(string key) => TryGet(key, out _);
+
+    public StoredType TypeOf(string key) => TryGet(key, out var value) ? value.Type : StoredType.None;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, out var value) ? value.AsInt(defaultValue) : defaultValue;
@@ -44,10 +47,23 @@ public sealed class MemorySettingsStore : ISettingsStore
             writes();
             foreach (var (key, value) in pending) values[key] = value;
         }
+        catch
+        {
+            afterCommit.Clear();
+            throw;
+        }
         finally
         {
             pending = null;
         }
+        StoreHelpers.RunAll(afterCommit);
+    }
+
+    public void AfterCommit(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (pending is not null) afterCommit.Add(action);
+        else action();
     }
 
     public void Dispose() => disposed = true;
@@ -66,5 +82,17 @@ public sealed class MemorySettingsStore : ISettingsStore
         if (pending is not null) pending[key] = value;
         else values[key] = value;
         WriteCount++;
+    }
+}
+
+static class StoreHelpers
+{
+    /// <summary>Runs and empties a list of waiting actions, in order; the list is empty even when one throws.</summary>
+    public static void RunAll(List<Action> actions)
+    {
+        if (actions.Count == 0) return;
+        var due = actions.ToArray();
+        actions.Clear();
+        foreach (var action in due) action();
     }
 }

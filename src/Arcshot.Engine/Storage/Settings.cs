@@ -16,4 +16,5 @@ public static class Settings
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
+    public static void AfterCommit(Action action) => Store.AfterCommit(action);
 }

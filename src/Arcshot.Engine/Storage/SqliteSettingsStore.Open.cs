@@ -100,8 +100,8 @@ public sealed partial class SqliteSettingsStore
             Pragma(connection, "PRAGMA synchronous = FULL");
 
             if (isNew) CreateSchema(connection);
-            var mirror = Load(connection);
-            return new SqliteSettingsStore(fullPath, connection, mirror);
+            var (mirror, unreadable) = Load(connection);
+            return new SqliteSettingsStore(fullPath, connection, mirror, unreadable);
         }
         catch
         {
@@ -144,9 +144,15 @@ public sealed partial class SqliteSettingsStore
         transaction.Commit();
     }
 
-    static Dictionary<string, SettingValue> Load(SqliteConnection connection)
+    /// <summary>
+    /// Reads every row into the mirror. A row whose value is not what its kind says (a text under an
+    /// int, a kind the store never writes, an integer past 32 bits) can only come from outside the game:
+    /// it is kept on disk as it is and reads as the caller's default, and the good rows stay good.
+    /// </summary>
+    static (Dictionary<string, SettingValue> Mirror, List<string> Unreadable) Load(SqliteConnection connection)
     {
         var mirror = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        var unreadable = new List<string>();
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value, typeof(value) FROM settings";
         using var reader = select.ExecuteReader();
@@ -155,22 +161,23 @@ public sealed partial class SqliteSettingsStore
             var key = reader.GetString(0);
             var kind = reader.GetInt64(1);
             var storage = reader.GetString(3);
-            mirror[key] = kind switch
+            SettingValue? value = kind switch
             {
-                (long)SettingKind.Int or (long)SettingKind.Float when storage == "integer" =>
-                    SettingValue.FromStored((SettingKind)kind, ToInt32Bits(key, reader.GetInt64(2)), null),
+                (long)SettingKind.Int or (long)SettingKind.Float when storage == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var bits =>
+                    SettingValue.FromStored((SettingKind)kind, (int)bits, null),
                 (long)SettingKind.String when storage == "text" =>
                     SettingValue.FromStored(SettingKind.String, 0, reader.GetString(2)),
-                _ => throw new InvalidDataException($"the value of '{key}' is damaged (kind {kind}, stored as {storage})"),
+                _ => null,
             };
+            if (value is { } good) mirror[key] = good;
+            else
+            {
+                mirror[key] = SettingValue.Unreadable;
+                unreadable.Add(key);
+            }
         }
-        return mirror;
+        return (mirror, unreadable);
     }
-
-    static int ToInt32Bits(string key, long stored) =>
-        stored is >= int.MinValue and <= int.MaxValue
-            ? (int)stored
-            : throw new InvalidDataException($"the value of '{key}' is out of range ({stored})");
 
     static ReadOnlySpan<byte> HeaderMagic => "SQLite format 3\0"u8;
 

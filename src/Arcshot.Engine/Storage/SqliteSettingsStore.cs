@@ -10,7 +10,11 @@ namespace Arcshot.Engine.Storage;
 /// writes of a <see cref="WriteTogether"/>), so a write that
 /// returned survives a crash or a kill. The process owns the database for as long as the store is open
 /// (an exclusive lock), which is what lets reads come from an in-memory mirror loaded at open and kept
-/// in step with every write. A failed write throws and leaves the mirror as it was.
+/// in step with every write.
+/// A write that SQLite refuses (a full disk, a file that can no longer be written) does not throw: the
+/// mirror keeps the value, <see cref="SaveProblem"/> says why, and every later write carries the values
+/// still unsaved in its own transaction, so that the file always holds the state of some moment of the
+/// run and catches up as soon as a write gets through.
 /// Not thread-safe: the game uses it from its main thread.
 /// </remarks>
 public sealed partial class SqliteSettingsStore : ISettingsStore
@@ -21,15 +25,20 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     readonly SqliteParameter upsertKind;
     readonly SqliteParameter upsertValue;
     readonly Dictionary<string, SettingValue> mirror;
-    SqliteTransaction? batch; // the open transaction of a WriteTogether
+    readonly List<string> unreadableKeys;
+    bool inBatch; // inside a WriteTogether
     readonly Dictionary<string, SettingValue> pending = new(StringComparer.Ordinal); // its writes, not yet in the mirror
+    readonly List<Action> afterCommit = new();
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal); // keys whose mirror value is not on disk
+    readonly Dictionary<string, SettingValue> single = new(StringComparer.Ordinal);
     bool disposed;
 
-    SqliteSettingsStore(string path, SqliteConnection connection, Dictionary<string, SettingValue> mirror)
+    SqliteSettingsStore(string path, SqliteConnection connection, Dictionary<string, SettingValue> mirror, List<string> unreadableKeys)
     {
         Path = path;
         this.connection = connection;
         this.mirror = mirror;
+        this.unreadableKeys = unreadableKeys;
 
         upsert = connection.CreateCommand();
         upsert.CommandText =
@@ -53,11 +62,23 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     /// <summary>Where an unreadable database was moved to at open, or null.</summary>
     public string? CorruptCopyPath { get; private set; }
 
+    /// <summary>The store's own connection, for tests that make SQLite refuse writes.</summary>
+    internal SqliteConnection Connection => connection;
+
     /// <summary>The connection's journal, sync and locking modes, as SQLite reports them.</summary>
     internal (string? JournalMode, string? Synchronous, string? LockingMode) Modes =>
         (Pragma(connection, "PRAGMA journal_mode"), Pragma(connection, "PRAGMA synchronous"), Pragma(connection, "PRAGMA locking_mode"));
 
+    public IReadOnlyList<string> UnreadableKeys => unreadableKeys;
+
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Writes that could not reach the disk so far in this run.</summary>
+    public int FailedWrites { get; private set; }
+
     public bool HasKey(string key) => TryRead(key, out _);
+
+    public StoredType TypeOf(string key) => TryRead(key, out var value) ? value.Type : StoredType.None;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryRead(key, out var value) ? value.AsInt(defaultValue) : defaultValue;
@@ -82,29 +103,39 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(writes);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (batch is not null) { writes(); return; }
-        batch = connection.BeginTransaction();
-        upsert.Transaction = batch;
+        if (inBatch) { writes(); return; }
+        inBatch = true;
         try
         {
             writes();
-            // The commit is the one durable step: the WAL frame holding every write reaches the disk
-            // together, and only then does the mirror take the values.
-            batch.Commit();
-            foreach (var (key, value) in pending) mirror[key] = value;
         }
         catch
         {
-            if (batch.Connection is not null) batch.Rollback();
+            pending.Clear();
+            afterCommit.Clear();
             throw;
         }
         finally
         {
-            upsert.Transaction = null;
-            batch.Dispose();
-            batch = null;
+            inBatch = false;
+        }
+        try
+        {
+            Commit(pending);
+        }
+        finally
+        {
             pending.Clear();
         }
+        StoreHelpers.RunAll(afterCommit);
+    }
+
+    public void AfterCommit(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (inBatch) afterCommit.Add(action);
+        else action();
     }
 
     public void Dispose()
@@ -119,14 +150,82 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        return (batch is not null && pending.TryGetValue(key, out value)) || mirror.TryGetValue(key, out value);
+        return (inBatch && pending.TryGetValue(key, out value)) || mirror.TryGetValue(key, out value);
     }
 
     void Write(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
+        // Inside WriteTogether the value waits for the commit.
+        if (inBatch) { pending[key] = value; return; }
+        single[key] = value;
+        try
+        {
+            Commit(single);
+        }
+        finally
+        {
+            single.Clear();
+        }
+    }
 
+    /// <summary>
+    /// Stores <paramref name="writes"/>, with every value still unsaved, in one transaction (one
+    /// statement on its own commits by itself), then lets the mirror take them. Only SQLite's refusal
+    /// is caught: the values are kept in the mirror all the same and wait for the next write.
+    /// </summary>
+    void Commit(Dictionary<string, SettingValue> writes)
+    {
+        if (writes.Count == 0) return;
+        try
+        {
+            if (writes.Count == 1 && unsaved.Count == 0)
+            {
+                // Outside an explicit transaction the statement commits on its own: when it returns,
+                // the WAL frame is on disk.
+                foreach (var (key, value) in writes) Upsert(key, value);
+            }
+            else
+            {
+                using var transaction = connection.BeginTransaction();
+                upsert.Transaction = transaction;
+                try
+                {
+                    foreach (var (key, value) in writes) Upsert(key, value);
+                    foreach (var key in unsaved)
+                    {
+                        if (!writes.ContainsKey(key)) Upsert(key, mirror[key]);
+                    }
+                    // The commit is the one durable step: the WAL frames holding every write reach the
+                    // disk together.
+                    transaction.Commit();
+                }
+                catch (SqliteException)
+                {
+                    // SQLite may have rolled back already (a full disk does): then there is nothing to undo.
+                    try { transaction.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+                    throw;
+                }
+                finally
+                {
+                    upsert.Transaction = null;
+                }
+            }
+            unsaved.Clear();
+            SaveProblem = null;
+        }
+        catch (SqliteException e)
+        {
+            FailedWrites++;
+            SaveProblem = $"Settings database '{Path}' cannot be written ({OneLine(e.Message).TrimEnd('.')}); values are kept in memory until a write gets through.";
+            foreach (var key in writes.Keys) unsaved.Add(key);
+        }
+        foreach (var (key, value) in writes) mirror[key] = value;
+    }
+
+    void Upsert(string key, SettingValue value)
+    {
         upsertKey.Value = key;
         upsertKind.Value = (int)value.Kind;
         if (value.Kind == SettingKind.String)
@@ -139,12 +238,6 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
             upsertValue.SqliteType = SqliteType.Integer;
             upsertValue.Value = value.Bits;
         }
-
-        // Outside an explicit transaction the statement commits on its own: when it returns, the
-        // WAL frame is on disk. Only then does the mirror take the value. Inside WriteTogether the
-        // value waits for the commit.
         upsert.ExecuteNonQuery();
-        if (batch is not null) pending[key] = value;
-        else mirror[key] = value;
     }
 }

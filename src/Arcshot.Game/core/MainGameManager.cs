@@ -16,10 +16,18 @@ namespace Script.GameManager;
 /// pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
 /// forwards every frame to it. Leaving the app stores the time and schedules the reminders.
 /// </summary>
+/// <remarks>
+/// The stored time of leaving is the time up to which energy has been credited. It is moved on in the
+/// same write as the recovered energy, with every energy payment and at least every
+/// <see cref="TimeOfLeavingSeconds"/> seconds while the game runs, so that however the process ends
+/// (a kill, a crash) the next start pays no more than that stretch of time it was not owed.
+/// </remarks>
 public sealed class MainGameManager : Behaviour
 {
     /// <summary>Coins of one daily reward.</summary>
     public const int DailyRewardCoins = 300;
+    /// <summary>Longest stretch of a run after which the time of leaving is stored again.</summary>
+    public const int TimeOfLeavingSeconds = 30;
 
     public GameUIScene? gameUi;
     public Arena? arena;
@@ -32,6 +40,8 @@ public sealed class MainGameManager : Behaviour
     [NonSerialized] IGameManager? gameManager;
     [NonSerialized] bool subscribed;
     [NonSerialized] bool greetingSubscribed;
+    [NonSerialized] long timeOfLeavingStored; // the clock's ticks when it was last stored
+    [NonSerialized] List<string>? correctedKeys;
 
     /// <summary>The game mode started last; it stays after it was closed until another replaces it.</summary>
     public IGameManager? GameManager => gameManager;
@@ -39,8 +49,25 @@ public sealed class MainGameManager : Behaviour
     protected override void Awake()
     {
         ballConfigs = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
-        // A clock set back gives a negative recovery and lowers the energy: that is kept as it is.
-        PlayerData.Energy = Math.Min(PlayerData.Energy + TimerData.GetRecoveredEnergy(), PlayerData.EnergyMax);
+        correctedKeys = StoredProgressCheck.Run(ballConfigs.Length);
+        RecoverEnergy();
+    }
+
+    /// <summary>
+    /// Adds the energy earned while away and moves the time of leaving to now, in one write: a start
+    /// that is cut short credits that time once, never again on the start after it. A clock set back
+    /// gives a negative recovery and lowers the energy: that is kept as it is.
+    /// </summary>
+    void RecoverEnergy()
+    {
+        long now = Clock.NowTicks;
+        Settings.WriteTogether(() =>
+        {
+            long energy = (long)PlayerData.Energy + TimerData.GetRecoveredEnergy();
+            PlayerData.Energy = (int)Math.Clamp(energy, int.MinValue, PlayerData.EnergyMax);
+            TimerData.EndOfTheLastGameSession = now;
+        });
+        timeOfLeavingStored = now;
     }
 
     protected override void Start()
@@ -71,12 +98,20 @@ public sealed class MainGameManager : Behaviour
             CheckDailyReward();
         }
 
+        if (correctedKeys is { Count: > 0 }) ui.ShowNoticeOnce("damaged values", StoredProgressCheck.Notice(correctedKeys));
+
         MusicManager.Instance?.PlayBattle();
         PredictionManager.instance.copyAllObstacles();
         NotificationManager.Instance?.CheckAndCancelNotifications();
     }
 
-    protected override void Update() => gameManager?.Update();
+    protected override void Update()
+    {
+        gameManager?.Update();
+        long now = Clock.NowTicks;
+        // A clock set back while running stores at once, so the next start counts from the new time.
+        if (now - timeOfLeavingStored >= TimeOfLeavingSeconds * TimeSpan.TicksPerSecond || now < timeOfLeavingStored) SaveMyGame();
+    }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
@@ -120,13 +155,25 @@ public sealed class MainGameManager : Behaviour
         gameUi!.ShowPreStartTrainingPopup(balls, index, PlayerData.CurrentPoints);
     }
 
-    /// <summary>Play on the carousel: pays the round and starts a new training game.</summary>
+    /// <summary>Play on the carousel: starts a new training game and pays for it once it is set up.</summary>
     public void StartNewSoloGame()
     {
-        // The home screen's training button is usable only while the energy covers the cost.
-        PlayerData.Energy -= energyCostTraining;
         gameManager = new SoloGameManager(arena!, gameUi!, points);
         gameManager.StartGame();
+        // The home screen's training button is usable only while the energy covers the cost.
+        PayTraining();
+    }
+
+    /// <summary>Takes a training round's energy, with the time of leaving in the same write.</summary>
+    void PayTraining()
+    {
+        long now = Clock.NowTicks;
+        Settings.WriteTogether(() =>
+        {
+            PlayerData.Energy = PlayerData.SaturatingAdd(PlayerData.Energy, -energyCostTraining);
+            TimerData.EndOfTheLastGameSession = now;
+        });
+        timeOfLeavingStored = now;
     }
 
     /// <summary>
@@ -158,17 +205,17 @@ public sealed class MainGameManager : Behaviour
     /// <summary>
     /// The claim of the daily reward: the coins and the time of payout are stored in one write, so a program
     /// ended during the coin counter's animation neither loses the coins nor pays them again; the
-    /// home screen follows the animation.
+    /// home screen follows the animation. The handler is given up only once the claim is stored: a
+    /// claim that throws leaves the popup open and its button working, and the reward still due.
     /// </summary>
     public void HandlerDailyReward(int coin)
     {
         var ui = gameUi!;
         Settings.WriteTogether(() =>
         {
-            PlayerData.Money += coin;
+            PlayerData.AddMoney(coin);
             TimerData.LastPayoutTimeForDailyReward = Clock.NowTicks;
         });
-        // Only a claim that was stored is done with: after a failed write the offer stays open and pays when pressed again.
         ui.OnDailyReward -= HandlerDailyReward;
         void Done() => ui.ShowStartPopup(energyCostTraining);
         if (ui.PlayerInfoView is { } view) view.SetCoin(PlayerData.Money, Done);
@@ -178,12 +225,12 @@ public sealed class MainGameManager : Behaviour
     /// <summary>Settings from the home screen, where the nickname can be changed.</summary>
     public void OpenSettings() => gameUi!.ShowSettingPopup(true);
 
-    /// <summary>Next on the training result: pays again and starts the same game mode again.</summary>
+    /// <summary>Next on the training result: starts the same game mode again and pays again once it is set up.</summary>
     public void HandlerNextGame()
     {
         if (gameManager is null) return;
-        PlayerData.Energy -= energyCostTraining;
         gameManager.StartGame();
+        PayTraining();
     }
 
     public void HandlerPauseOn()
@@ -208,5 +255,10 @@ public sealed class MainGameManager : Behaviour
     }
 
     /// <summary>Stores the time of leaving, from which the energy recovered on the next visit is counted.</summary>
-    public void SaveMyGame() => TimerData.EndOfTheLastGameSession = Clock.NowTicks;
+    public void SaveMyGame()
+    {
+        long now = Clock.NowTicks;
+        TimerData.EndOfTheLastGameSession = now;
+        timeOfLeavingStored = now;
+    }
 }

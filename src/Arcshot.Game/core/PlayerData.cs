@@ -4,7 +4,9 @@ namespace Model;
 
 /// <summary>
 /// The player's progress, read from and written to the settings store on every access: ball unlocking,
-/// points, best score, coins, experience, nickname, energy and the training averages.
+/// points, best score, coins, experience, nickname, energy and the training averages. A value stored as
+/// another type reads as the key's default; coins, experience, points and counters stored below zero
+/// read 0 (only something outside the game can store them so). Energy reads as stored, whatever it is.
 /// </summary>
 public static class PlayerData
 {
@@ -20,10 +22,10 @@ public static class PlayerData
     public const string AVG_TRAINING_ACCURACY = "AVG_TRAINING_ACCURACY";
     public const string NUMBER_TRAINING_SESSIONS = "NUMBER_TRAINING_SESSIONS";
 
-    /// <summary>Raised by the <see cref="Energy"/> setter after a changed value was written, with that value.</summary>
+    /// <summary>Raised by the <see cref="Energy"/> setter once a changed value was stored (after the commit of a write together), with that value.</summary>
     public static event Action<int>? OnChangeEnergy;
 
-    /// <summary>Raised by the <see cref="Money"/> setter after a changed value was written, with that value.</summary>
+    /// <summary>Raised by the <see cref="Money"/> setter once a changed value was stored (after the commit of a write together), with that value.</summary>
     public static event Action<int>? OnChangeMoney;
 
     /// <summary>Index, in the ball set, of the highest unlocked ball.</summary>
@@ -36,7 +38,7 @@ public static class PlayerData
     /// <summary>Training points gathered over all training games; they unlock balls.</summary>
     public static int CurrentPoints
     {
-        get => Settings.GetInt(CURRENT_POINTS, 0);
+        get => Math.Max(0, Settings.GetInt(CURRENT_POINTS, 0));
         set => Settings.SetInt(CURRENT_POINTS, value);
     }
 
@@ -49,27 +51,33 @@ public static class PlayerData
     /// <summary>Best training score.</summary>
     public static int BestScore
     {
-        get => Settings.GetInt(BEST_SCORE, 0);
+        get => Math.Max(0, Settings.GetInt(BEST_SCORE, 0));
         set => Settings.SetInt(BEST_SCORE, value);
     }
 
     /// <summary>Coins. Writing the stored value again does nothing.</summary>
     public static int Money
     {
-        get => Settings.GetInt(MONEY, 0);
+        get => Math.Max(0, Settings.GetInt(MONEY, 0));
         set
         {
             if (value == Money) return;
             Settings.SetInt(MONEY, value);
-            OnChangeMoney?.Invoke(value);
+            Settings.AfterCommit(() => OnChangeMoney?.Invoke(value));
         }
     }
 
+    /// <summary>Adds coins; a sum past the largest int stays at the largest int.</summary>
+    public static void AddMoney(int coins) => Money = SaturatingAdd(Money, coins);
+
     public static int Experience
     {
-        get => Settings.GetInt(EXPERIENCE, 0);
+        get => Math.Max(0, Settings.GetInt(EXPERIENCE, 0));
         set => Settings.SetInt(EXPERIENCE, value);
     }
+
+    /// <summary>Adds experience; a sum past the largest int stays at the largest int.</summary>
+    public static void AddExperience(int points) => Experience = SaturatingAdd(Experience, points);
 
     /// <summary>The player's nickname.</summary>
     public static string UserName
@@ -89,7 +97,7 @@ public static class PlayerData
         {
             if (value == Energy) return;
             Settings.SetInt(ENERGY, value);
-            OnChangeEnergy?.Invoke(value);
+            Settings.AfterCommit(() => OnChangeEnergy?.Invoke(value));
         }
     }
 
@@ -109,7 +117,10 @@ public static class PlayerData
 
     public static int NumberTrainingSessions
     {
-        get => Settings.GetInt(NUMBER_TRAINING_SESSIONS, 0);
+        get => Math.Max(0, Settings.GetInt(NUMBER_TRAINING_SESSIONS, 0));
         set => Settings.SetInt(NUMBER_TRAINING_SESSIONS, value);
     }
+
+    /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

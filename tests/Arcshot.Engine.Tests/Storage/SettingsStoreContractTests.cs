@@ -97,6 +97,51 @@ public abstract class SettingsStoreContractTests : IDisposable
     }
 
     [Fact]
+    public void After_commit_actions_wait_for_the_outermost_commit_and_are_dropped_with_a_throw()
+    {
+        var seen = new List<string>();
+        Store.AfterCommit(() => seen.Add("at once"));
+        Store.WriteTogether(() =>
+        {
+            Store.SetInt("MONEY", 310);
+            Store.AfterCommit(() => seen.Add("money " + Store.GetInt("MONEY")));
+            Store.WriteTogether(() => Store.AfterCommit(() => seen.Add("inner")));
+            Assert.Equal(["at once"], seen);
+        });
+        Assert.Equal(["at once", "money 310", "inner"], seen);
+
+        Assert.Throws<InvalidOperationException>(() => Store.WriteTogether(() =>
+        {
+            Store.SetInt("MONEY", 610);
+            Store.AfterCommit(() => seen.Add("rolled back"));
+            throw new InvalidOperationException("stop");
+        }));
+        Store.WriteTogether(() => Store.SetInt("MONEY", 311));
+        Assert.Equal(["at once", "money 310", "inner"], seen);
+    }
+
+    [Fact]
+    public void The_type_of_a_stored_value_is_told()
+    {
+        Store.SetInt("INT", 0);
+        Store.SetFloat("FLOAT", 1f);
+        Store.SetString("STRING", "");
+        Reopen();
+
+        Assert.Equal(StoredType.Int, Store.TypeOf("INT"));
+        Assert.Equal(StoredType.Float, Store.TypeOf("FLOAT"));
+        Assert.Equal(StoredType.String, Store.TypeOf("STRING"));
+        Assert.Equal(StoredType.None, Store.TypeOf("ABSENT"));
+        Store.WriteTogether(() =>
+        {
+            Store.SetString("INT", "now a text");
+            Assert.Equal(StoredType.String, Store.TypeOf("INT"));
+        });
+        Assert.Empty(Store.UnreadableKeys);
+        Assert.Null(Store.SaveProblem);
+    }
+
+    [Fact]
     public void Absent_key_reads_the_callers_default()
     {
         Assert.False(Store.HasKey("ENERGY"));

@@ -49,7 +49,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     [InlineData("damaged page")]
     [InlineData("foreign schema")]
     [InlineData("other schema version")]
-    [InlineData("damaged row")]
     public void An_unreadable_database_is_moved_aside_and_the_store_starts_from_defaults(string damage)
     {
         WriteUnreadableDatabase(DbPath, damage);
@@ -158,16 +157,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 SqliteSettingsStore.Open(path).Dispose();
                 RunSql(path, "PRAGMA user_version = 7;");
                 break;
-            case "damaged row":
-                SqliteSettingsStore.Open(path).Dispose();
-                RunSql(path, "INSERT INTO settings (key, kind, value) VALUES ('MONEY', 0, 'lots');");
-                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
 
-    static void RunSql(string path, string sql)
+    internal static void RunSql(string path, string sql)
     {
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();

@@ -136,10 +136,19 @@ public static class GameSceneContent
         energy.icon = fill;
         energy.valueText = energyText;
 
+        // Beside the chips, shown only while the energy is below zero.
+        var noteRect = Rect("EnergyNote", bar, new Vector2(0, 0.5f), new Vector2(646, 0), new Vector2(600, 64), new Vector2(0, 0.5f));
+        var note = Text(noteRect, "", UiStyle.SmallSize, Palette.Gold, TextAlign.Left);
+        note.Wrap = true;
+        note.OutlineColor = Palette.Track;
+        note.OutlineWidth = 1.5f;
+        note.GameObject.SetActive(false);
+
         var view = bar.GameObject.AddComponent<PlayerInfoView>();
         view.coin = coin;
         view.experience = xp;
         view.energy = energy;
+        view.energyNote = note;
         return canvas.GameObject;
     }
 }

@@ -97,7 +97,11 @@ public sealed partial class GameUIScene : BaseScene
         };
     }
 
-    protected override void Update() => FollowRoundScreen();
+    protected override void Update()
+    {
+        FollowRoundScreen();
+        WatchSaving();
+    }
 
     // The pause button is there exactly while a round's screen is.
     void FollowRoundScreen()

@@ -21,8 +21,12 @@ public abstract class AProgressView : Behaviour
 
     public abstract void UpdateView(Action? callback);
 
+    /// <summary>The value last set, before it was brought within the range.</summary>
+    [NonSerialized] protected float _unclampedValue;
+
     public void SetValue(float value, Action? callback)
     {
+        _unclampedValue = value;
         _value = Math.Clamp(value, _minValue, Math.Max(_minValue, _maxValue));
         UpdateView(callback);
     }
@@ -83,7 +87,10 @@ public sealed class BallProgressView : AProgressView
     }
 }
 
-/// <summary>The energy gauge: the fill at once, the number counted in 1 s.</summary>
+/// <summary>
+/// The energy gauge: the fill at once, the number counted in 1 s. The fill stays within the gauge; the
+/// number is the energy as it is, below zero or above the cap included.
+/// </summary>
 public sealed class EnergyView : AProgressView
 {
     public Image? icon;
@@ -101,7 +108,7 @@ public sealed class EnergyView : AProgressView
     public override void UpdateView(Action? callback)
     {
         if (icon is not null) icon.FillAmount = _delta > 0 ? (_value - _minValue) / _delta : 1f;
-        var text = ((int)MathF.Round(_value)).ToString("N0", CultureInfo.CurrentCulture);
+        var text = ((long)MathF.Round(_unclampedValue)).ToString("N0", CultureInfo.CurrentCulture);
         if (valueText is not null) valueText.TweenText(text, 1f).OnComplete(callback);
         else callback?.Invoke();
     }
