@@ -85,6 +85,13 @@ public sealed record DesktopOptions
                     throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            // A path given as an empty text would silently mean "here" or "the default": refuse it.
+            string PathValue()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{a} needs a path, not an empty text");
+                return v;
+            }
             int Number(int min)
             {
                 var v = Value();
@@ -95,22 +102,22 @@ public sealed record DesktopOptions
             o = a switch
             {
                 "--help" or "-h" => o with { Help = true },
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Number(int.MinValue) },
                 "--mute" => o with { Mute = true },
                 "--fullscreen" => o with { Fullscreen = true },
                 "--frames" => o with { Frames = Number(1) },
-                "--screenshot" => o with { Screenshot = Value() },
+                "--screenshot" => o with { Screenshot = PathValue() },
                 "--view" => o with { View = ViewName(Value()) },
                 "--notification-id" => o with { NotificationId = Number(int.MinValue) },
                 "--hidden" => o with { Hidden = true },
                 "--uncapped" => o with { Uncapped = true },
-                "--frame-times" => o with { FrameTimes = Value() },
+                "--frame-times" => o with { FrameTimes = PathValue() },
                 "--autoplay" => o with { Autoplay = true },
-                "--autoplay-shots" => o with { Autoplay = true, AutoplayShots = Value() },
+                "--autoplay-shots" => o with { Autoplay = true, AutoplayShots = PathValue() },
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
-                "--ui-demo" => o with { UiDemo = Value() },
-                "--popup-shots" => o with { PopupShots = Value() },
+                "--ui-demo" => o with { UiDemo = PathValue() },
+                "--popup-shots" => o with { PopupShots = PathValue() },
                 "--size" => ParseSize(o, Value()),
                 "--msaa" => o with { Msaa = MsaaName(Value()) },
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),

@@ -9,6 +9,52 @@ using GameEngine = Arcshot.Engine.Engine;
 
 namespace Arcshot.Desktop;
 
+/// <summary>SIGTERM, SIGINT and SIGHUP, caught so that the game can quit as its window's close would.</summary>
+internal static class QuitSignals
+{
+    static readonly System.Runtime.InteropServices.PosixSignal[] Caught =
+    {
+        System.Runtime.InteropServices.PosixSignal.SIGTERM,
+        System.Runtime.InteropServices.PosixSignal.SIGINT,
+        System.Runtime.InteropServices.PosixSignal.SIGHUP,
+    };
+
+    /// <summary>Until disposed, these signals no longer end the process at once; each calls <paramref name="received"/>.</summary>
+    public static IDisposable Listen(Action<System.Runtime.InteropServices.PosixSignal> received)
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in Caught)
+        {
+            try
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    received(context.Signal);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    public static string Name(System.Runtime.InteropServices.PosixSignal signal) => signal switch
+    {
+        System.Runtime.InteropServices.PosixSignal.SIGTERM => "SIGTERM",
+        System.Runtime.InteropServices.PosixSignal.SIGINT => "SIGINT",
+        System.Runtime.InteropServices.PosixSignal.SIGHUP => "SIGHUP",
+        _ => signal.ToString(),
+    };
+
+    sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+}
+
 /// <summary>
 /// The desktop run: opens the store, the sound card and the window, builds the engine, installs the
 /// game, then each frame reads input, ticks the engine and draws what the tick left. Ends cleanly
@@ -33,11 +79,33 @@ internal sealed class DesktopHost
     /// <summary>Seconds from the start of the process to the first drawn frame (for the start-up budget).</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Exit code for a data folder that cannot be used (the message names the path and the problem).</summary>
+    public const int DataFolderExitCode = 5;
+
+    // A quit asked for by a signal (SIGTERM, SIGINT, SIGHUP): 0 until one arrives.
+    volatile int quitSignal;
+
     public int Run(Stopwatch sinceStart)
     {
-        Directory.CreateDirectory(paths.DataDir);
-        Directory.CreateDirectory(paths.StateDir);
-        using var fileLog = new FileLogSink(paths.LogFile);
+        NativeLogs.Install();
+        // The data folder is claimed before any file is touched: a second copy must not even open the log.
+        DataFolderClaim claim;
+        try { claim = DataFolderClaim.Take(paths); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Arcshot: {e.Message}");
+            return DataFolderExitCode;
+        }
+        using var claimed = claim;
+        FileLogSink fileLog;
+        try { fileLog = new FileLogSink(paths.LogFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Arcshot: the log file '{paths.LogFile}' cannot be written ({DataFolderClaim.Reason(e)})");
+            return DataFolderExitCode;
+        }
+        using var fileLogScope = fileLog;
+        using var signals = QuitSignals.Listen(signal => quitSignal = (int)signal);
 
         var stages = new List<(string, double)>();
         void Stage(string name) => stages.Add((name, sinceStart.Elapsed.TotalSeconds));
@@ -54,18 +122,17 @@ internal sealed class DesktopHost
         if (multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped && !options.Hidden) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Arcshot");
         Stage("window");
         SqliteSettingsStore store;
         try { store = storeTask.GetAwaiter().GetResult(); }
-        catch (IOException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine($"Arcshot: {e.Message}");
+            Console.Error.WriteLine($"Arcshot: {StoreProblem(paths.SettingsDatabase, e)}");
             audioTask.GetAwaiter().GetResult()?.Dispose();
-            Raylib.CloseWindow();
-            return 1;
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return DataFolderExitCode;
         }
         Stage("store");
         if (store.RecoveryMessage is { } recovered) startupNotes.Add(recovered);
@@ -119,7 +186,8 @@ internal sealed class DesktopHost
         foreach (var note in startupNotes) engine.Log.Warning(note);
         engine.Log.Info("DesktopHost >> Graphics [" + graphics + "]");
 
-        var renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        NativeLogs.Attach(engine.Log);
+        var renderer = new SceneRenderer(engine, engine.Log.Warning);
         Stage("renderer");
         int exitCode = 0;
         engine.Scenes.SceneActivated += scene =>
@@ -156,8 +224,25 @@ internal sealed class DesktopHost
             store.Dispose();
             renderer.Dispose(); // GPU resources go before the window's context
             Raylib.CloseWindow();
+            NativeLogs.Detach(engine.Log);
         }
         return exitCode;
+    }
+
+    /// <summary>Why the settings database could not be opened, in a line that names it.</summary>
+    internal static string StoreProblem(string database, Exception e)
+    {
+        var sqlite = e as Microsoft.Data.Sqlite.SqliteException ?? e.InnerException as Microsoft.Data.Sqlite.SqliteException;
+        string? why = sqlite?.SqliteErrorCode switch
+        {
+            5 or 6 => "it is locked by another process (is the game already running?)",
+            8 => "it or its folder is read-only",
+            13 => "the disk is full",
+            _ => null,
+        };
+        if (why is null && e.Message.Contains(database, StringComparison.Ordinal)) return e.Message.ReplaceLineEndings(" ").TrimEnd('.');
+        why ??= e is UnauthorizedAccessException ? "permission denied" : DataFolderClaim.Reason(e);
+        return $"the settings database '{database}' cannot be used: {why}";
     }
 
     /// <summary>
@@ -179,6 +264,7 @@ internal sealed class DesktopHost
     int Loop(GameEngine engine, SceneRenderer renderer, DesktopPlatform platform, Stopwatch sinceStart)
     {
         bool focused = true;
+        bool quitLogged = false;
         long frame = 0;
         var work = new Stopwatch();
         StreamWriter? times = options.FrameTimes is { } tp ? new StreamWriter(tp) : null;
@@ -187,7 +273,14 @@ internal sealed class DesktopHost
         {
             while (!engine.HasQuit)
             {
-                if (Raylib.WindowShouldClose()) { engine.RequestQuit(); }
+                if (Raylib.WindowShouldClose()) engine.RequestQuit();
+                if (quitSignal != 0 && !quitLogged)
+                {
+                    // A signal to end is taken as the window's close: the quitting callbacks run and store what they store.
+                    quitLogged = true;
+                    engine.Log.Info($"DesktopHost >> Signal [{QuitSignals.Name((System.Runtime.InteropServices.PosixSignal)quitSignal)}: quitting]");
+                    engine.RequestQuit();
+                }
                 Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(1, engine.TargetFrameRate));
                 work.Restart();
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Arcshot.Desktop;
 
@@ -22,7 +23,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");
             return 3;
@@ -34,14 +35,51 @@ public static class Program
     }
 }
 
-/// <summary>raylib crashes when it opens a window with no display: say so first instead.</summary>
-public static class DisplayCheck
+/// <summary>
+/// raylib crashes when it opens a window with no display it can reach: say so first instead. Its
+/// window library is built for X11 only, so a Wayland session needs XWayland (a DISPLAY) too.
+/// </summary>
+public static unsafe class DisplayCheck
 {
-    public static string? Problem(Func<string, string?>? env = null)
+    const string Needed = "Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/Arcshot";
+
+    /// <param name="env">The environment (the process's own unless a test gives one).</param>
+    /// <param name="openX">Tries the X display named; null when it answers, else why not. Unset: the display is taken as reachable.</param>
+    public static string? Problem(Func<string, string?>? env = null, Func<string, string?>? openX = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
-        return "no display is reachable (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, or under a virtual display: xvfb-run -a dotnet run --project src/Arcshot";
+        var display = env("DISPLAY");
+        var wayland = env("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(wayland)
+                ? $"no display is reachable (neither DISPLAY nor WAYLAND_DISPLAY is set). {Needed}"
+                : $"no display is reachable: only a Wayland display is set (WAYLAND_DISPLAY={wayland}), and the game's window library draws through X11. " +
+                  $"Start it with XWayland's display (DISPLAY=:0, as the desktop sets it), or {char.ToLowerInvariant(Needed[0])}{Needed[1..]}";
+        if (openX?.Invoke(display) is { } why)
+            return $"no display is reachable: the X display '{display}' (DISPLAY) cannot be opened ({why}). {Needed}";
+        return null;
+    }
+
+    /// <summary>Opens and closes a connection to the X display through libX11, as the window library will.</summary>
+    public static string? TryOpenX(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return "the X11 library libX11.so.6 is missing: install libx11-6";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return "libX11.so.6 has no XOpenDisplay";
+            var name = Marshal.StringToCoTaskMemUTF8(display);
+            try
+            {
+                var connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(name);
+                if (connection == 0) return "no X server answers there";
+                ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+                return null;
+            }
+            finally { Marshal.FreeCoTaskMem(name); }
+        }
+        finally { NativeLibrary.Free(x11); }
     }
 }

@@ -41,7 +41,10 @@ public class CommandLineTests
         if (!OperatingSystem.IsLinux()) return;
         Assert.NotNull(DisplayCheck.Problem(_ => null));
         Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":99" : null));
-        Assert.Null(DisplayCheck.Problem(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        // The window library draws through X11 only: a Wayland session needs XWayland's DISPLAY as well.
+        Assert.Contains("X11", DisplayCheck.Problem(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":0" : "wayland-0", _ => null));
+        Assert.Contains("':7'", DisplayCheck.Problem(n => n == "DISPLAY" ? ":7" : null, _ => "no X server answers there"));
     }
 
     [Fact]

@@ -88,17 +88,36 @@ public static class Log
     public static void Exception(Exception e, object? context = null) { if (Engine.HasCurrent) Engine.Current.Log.Exception(e, context); else Console.Error.WriteLine(e); }
 }
 
-/// <summary>Writes the log to a text file, one line per message, kept between frames.</summary>
+/// <summary>
+/// Writes the log to a text file, one line per message, kept between frames. A line that cannot be
+/// written (a full disk) is dropped; neither a write nor the closing ever throws, so the log cannot
+/// stop the game or its exit.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    readonly FileStream file;
     readonly StreamWriter writer;
+    bool disposed;
 
-    /// <summary>Opens the log file afresh; the previous run's log is kept beside it as ".previous".</summary>
+    /// <summary>Lines that could not be written (a full disk, an I/O error).</summary>
+    public int DroppedLines { get; private set; }
+
+    /// <summary>
+    /// Opens the log file afresh; the previous run's log is kept beside it as ".previous" when there is
+    /// room for it. Throws when the file itself cannot be made.
+    /// </summary>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (File.Exists(path)) File.Copy(path, path + ".previous", overwrite: true);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        if (File.Exists(path))
+        {
+            try { File.Copy(path, path + ".previous", overwrite: true); }
+            catch (IOException) { /* no room for the old log: this run's log still comes first */ }
+        }
+        // Unbuffered underneath: the writer's own buffer is the only one, so a failed flush cannot
+        // leave bytes behind that the close would try, and fail, to write again.
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        writer = new StreamWriter(file) { AutoFlush = true };
     }
 
     static readonly string[] KindNames = Enum.GetValues<LogKind>().Select(k => k.ToString().ToUpperInvariant()).ToArray();
@@ -110,18 +129,35 @@ public sealed class FileLogSink : ILogSink, IDisposable
         message.Time.TryFormat(time, out int n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
         lock (writer)
         {
-            writer.Write(time[..n]);
-            writer.Write(' ');
-            writer.Write(KindNames[(int)message.Kind]);
-            writer.Write(' ');
-            writer.WriteLine(message.Text);
-            if (message.StackTrace.Length > 0) writer.WriteLine(message.StackTrace);
+            if (disposed) return;
+            try
+            {
+                writer.Write(time[..n]);
+                writer.Write(' ');
+                writer.Write(KindNames[(int)message.Kind]);
+                writer.Write(' ');
+                writer.WriteLine(message.Text);
+                if (message.StackTrace.Length > 0) writer.WriteLine(message.StackTrace);
+            }
+            catch (IOException)
+            {
+                // The writer has already let go of what it could not write.
+                DroppedLines++;
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (writer) writer.Dispose();
+        lock (writer)
+        {
+            if (disposed) return;
+            disposed = true;
+            try { writer.Dispose(); }
+            catch (IOException) { }
+            try { file.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }
 

@@ -51,27 +51,92 @@ internal sealed unsafe class Fonts : IDisposable
 
     public Fonts(Action<string> log)
     {
-        regularPath = FindFont(RegularCandidates, "ARCSHOT_FONT");
-        boldPath = FindFont(BoldCandidates, "ARCSHOT_FONT_BOLD") ?? regularPath;
+        byte[]? regularFile, boldFile;
+        (regularPath, regularFile) = FindFont(RegularCandidates, "ARCSHOT_FONT", log);
+        (boldPath, boldFile) = FindFont(BoldCandidates, "ARCSHOT_FONT_BOLD", log);
+        if (boldPath is null) (boldPath, boldFile) = (regularPath, regularFile);
         if (regularPath is null)
         {
             log("Fonts >> Load [no TTF font found (install fonts-dejavu-core); using raylib's built-in font]");
             return;
         }
-        byte[]? regularFile = TryRead(regularPath), boldFile = boldPath == regularPath ? regularFile : TryRead(boldPath!);
         for (int i = 0; i < Sizes.Length; i++)
         {
             int size = Sizes[i];
-            if (regularFile is not null) regularGlyphs[i] = Task.Run(() => Rasterise(regularFile, size, codepoints));
-            if (boldFile is not null) boldGlyphs[i] = Task.Run(() => Rasterise(boldFile, size, codepoints));
+            regularGlyphs[i] = Task.Run(() => Rasterise(regularFile!, size, codepoints));
+            boldGlyphs[i] = Task.Run(() => Rasterise(boldFile!, size, codepoints));
         }
     }
 
-    static byte[]? TryRead(string path)
+    /// <summary>The largest font file read (a font of the game's kind is a few hundred kilobytes).</summary>
+    const long MaxFontBytes = 64L << 20;
+
+    /// <summary>
+    /// The file's bytes when it is a regular file that reads as a TrueType or OpenType font and gives
+    /// glyphs; otherwise null, with <paramref name="problem"/> saying why. Special files (a device, a
+    /// pipe) report no length and are never opened, so a pipe cannot hang the start.
+    /// </summary>
+    internal static byte[]? ReadFont(string path, out string problem)
     {
-        try { return File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        try
+        {
+            if (Directory.Exists(path)) { problem = "it is a folder"; return null; }
+            var info = new FileInfo(path);
+            if (!info.Exists) { problem = "it does not exist"; return null; }
+            if (info.Length == 0) { problem = "it is empty or not a regular file"; return null; }
+            if (info.Length > MaxFontBytes) { problem = $"it is too large for a font ({info.Length} bytes)"; return null; }
+            var bytes = File.ReadAllBytes(path);
+            if (HeaderProblem(bytes) is { } bad) { problem = bad; return null; }
+            if (!GivesGlyphs(bytes)) { problem = "raylib finds no glyphs in it"; return null; }
+            problem = "";
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"it cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Why the bytes are not a font's table directory with the tables a TrueType rasteriser reads, or null.</summary>
+    internal static string? HeaderProblem(ReadOnlySpan<byte> font)
+    {
+        const int DirectoryStart = 12, Entry = 16;
+        if (font.Length < DirectoryStart) return $"it is not a font (only {font.Length} bytes)";
+        uint version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font);
+        if (version is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */))
+            return "it is not a TrueType or OpenType font (no font header)";
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        if (tables == 0 || DirectoryStart + (long)tables * Entry > font.Length) return "its table directory is cut short";
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        for (int t = 0; t < tables; t++)
+        {
+            var entry = font.Slice(DirectoryStart + t * Entry, Entry);
+            uint offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            string tag = System.Text.Encoding.ASCII.GetString(entry[..4]);
+            if ((ulong)offset + length > (ulong)font.Length) return $"its table '{tag.TrimEnd()}' lies outside the file";
+            found.Add(tag);
+        }
+        foreach (var required in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })
+            if (!found.Contains(required)) return $"it has no '{required}' table";
+        if (!(found.Contains("glyf") && found.Contains("loca")) && !found.Contains("CFF "))
+            return "it has no glyph outlines (neither 'glyf' and 'loca' nor 'CFF ')";
+        return null;
+    }
+
+    /// <summary>Whether raylib rasterises a letter from the font at all.</summary>
+    static bool GivesGlyphs(byte[] file)
+    {
+        int letter = 'A';
+        fixed (byte* data = file)
+        {
+            var info = Raylib.LoadFontData(data, file.Length, 16, &letter, 1, FontType.Default);
+            if (info is null) return false;
+            bool drawn = info[0].Image.Data is not null && info[0].Image.Width > 0 && info[0].AdvanceX > 0;
+            Raylib.UnloadFontData(info, 1);
+            return drawn;
+        }
     }
 
     /// <summary>What raylib's LoadFontEx does before the upload: rasterise the glyphs and pack them into an atlas.</summary>
@@ -94,11 +159,19 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    static string? FindFont(string[] candidates, string envName)
+    /// <summary>The font the environment names when it is a usable one (else it says why), or the first usable system font.</summary>
+    static (string?, byte[]?) FindFont(string[] candidates, string envName, Action<string> log)
     {
         var fromEnv = Environment.GetEnvironmentVariable(envName);
-        if (!string.IsNullOrEmpty(fromEnv) && File.Exists(fromEnv)) return fromEnv;
-        return candidates.FirstOrDefault(File.Exists);
+        if (!string.IsNullOrEmpty(fromEnv))
+        {
+            if (ReadFont(fromEnv, out var problem) is { } bytes) return (fromEnv, bytes);
+            log($"Fonts >> Load [{envName} names '{fromEnv}', which is not used: {problem}; using the default font]");
+        }
+        foreach (var candidate in candidates)
+            if (File.Exists(candidate) && ReadFont(candidate, out _) is { } bytes)
+                return (candidate, bytes);
+        return (null, null);
     }
 
     static int[] Codepoints()

@@ -50,6 +50,11 @@ internal sealed class SceneRenderer : IDisposable
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 if (!Raylib.ExportImage(shot, screenshotPath!)) log($"SceneRenderer >> Screenshot [could not write {screenshotPath}]");
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be made costs the picture, not the run.
+                log($"SceneRenderer >> Screenshot [could not write {screenshotPath}: {e.Message}]");
+            }
             finally
             {
                 Raylib.UnloadImage(shot);
