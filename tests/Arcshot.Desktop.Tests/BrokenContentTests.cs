@@ -1,11 +1,5 @@
 namespace Arcshot.Desktop.Tests;
 
-/// <summary>A window test with cases; skipped like <see cref="WindowFactAttribute"/> where no display is reachable.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
-}
-
 /// <summary>The program on a broken content folder (ARCSHOT_CONTENT_DIR) or a bad override: exit code 4 and one message naming the culprit.</summary>
 public class BrokenContentTests
 {
