@@ -174,7 +174,7 @@ public sealed class AutoplayBot : Behaviour
             twisting = false;
             return;
         }
-        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && (random.Value < TwistShare * Time.UnscaledDeltaTime * 2f || (shotsDir is not null && (shotsTaken & (1 << 3)) == 0)))
+        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && round.GameRound?.BallInFlight is not null && (random.Value < TwistShare * Time.UnscaledDeltaTime * 2f || (shotsDir is not null && (shotsTaken & (1 << 3)) == 0)))
         {
             input!.PointerPosition = Centre(twist);
             input.PressPointer();
