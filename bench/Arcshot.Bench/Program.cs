@@ -8,6 +8,12 @@ public static class BenchMain
             Arcshot.Bench.GoalRates.Print(args.Length > 1 ? int.Parse(args[1]) : 200);
             return;
         }
+        // "opponent-rates" prints the computer opponent's goal rates from every tournament point.
+        if (args.Length > 0 && args[0] == "opponent-rates")
+        {
+            Arcshot.Bench.OpponentRates.Print(args.Length > 1 ? int.Parse(args[1]) : 1000);
+            return;
+        }
         // "soak" plays training rounds with the self-playing bot and reports exceptions and heap growth.
         if (args.Length > 0 && args[0] == "soak")
         {

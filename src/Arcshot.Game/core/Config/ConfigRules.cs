@@ -73,22 +73,65 @@ public sealed class BallSetRules : RecordRules<BallConfig>
     }
 }
 
-/// <summary>A tournament's bracket halves every round down to one winner.</summary>
+/// <summary>
+/// A tournament's bracket halves every round down to one winner, over a field drawn from the default
+/// nicknames; its battles end at NumberWinsInBattle round wins over at least one shooting point; the
+/// list's carousel needs two tournaments to turn.
+/// </summary>
 public sealed class TournamentRules : RecordRules<TournamentConfig>
 {
+    public const int MinimumTournaments = 2;
+    public const int MaxNameLength = 32;
+    /// <summary>A price the reward (up to half the field's fees) still counts in coins without overflow.</summary>
+    public const int MaxPrice = 1_000_000;
+    public const int MaxEnergy = 1000;
+
+    /// <summary>The biggest field the default nicknames can fill.</summary>
+    public static int MaxPlayers => Script.Utils.ListUtils.GetDefaultPlayerNames().Count;
+
     public override void Check(TournamentConfig record, RecordSite site)
     {
         if (record.CountPlayer < 2 || !BitOperations.IsPow2(record.CountPlayer))
             throw site.Fail(nameof(TournamentConfig.CountPlayer), $"must be a power of two and at least 2, found {record.CountPlayer}");
+        int most = MaxPlayers;
+        if (record.CountPlayer > most)
+            throw site.Fail(nameof(TournamentConfig.CountPlayer), $"must be at most {most}, the number of default nicknames, found {record.CountPlayer}");
+        if (record.NumberWinsInBattle < 1)
+            throw site.Fail(nameof(TournamentConfig.NumberWinsInBattle), $"must be at least 1, found {record.NumberWinsInBattle}");
+        if (record.PointConfigs.Count == 0)
+            throw site.Fail(nameof(TournamentConfig.PointConfigs), "needs at least one shooting point: a round without one is a draw, and the battle never ends");
+        if (string.IsNullOrWhiteSpace(record.Name))
+            throw site.Fail(nameof(TournamentConfig.Name), "must not be empty");
+        if (record.Name.Length > MaxNameLength)
+            throw site.Fail(nameof(TournamentConfig.Name), $"must be at most {MaxNameLength} characters, found {record.Name.Length}");
+        if (record.Price is < 0 or > MaxPrice)
+            throw site.Fail(nameof(TournamentConfig.Price), $"must be from 0 to {MaxPrice}, found {record.Price}");
+        if (record.EnergyValue is < 0 or > MaxEnergy)
+            throw site.Fail(nameof(TournamentConfig.EnergyValue), $"must be from 0 to {MaxEnergy}, found {record.EnergyValue}");
+    }
+
+    public override void CheckSet(IReadOnlyList<TournamentConfig> set, RecordSetSite site)
+    {
+        if (set.Count < MinimumTournaments)
+            throw site.Fail($"the tournament list needs at least {MinimumTournaments} tournaments, found {set.Count}");
     }
 }
 
-/// <summary>Both shooters need somewhere to stand.</summary>
+/// <summary>
+/// Both shooters need somewhere to stand; a point's multiplier scores every ball. That a tournament's
+/// point holds a ball for each shooter, from the ball set, is checked with the set (<see cref="Script.Config.ContentCheck"/>).
+/// </summary>
 public sealed class PointRules : RecordRules<PointConfig>
 {
+    /// <summary>The duel's set-up hands one ball to each shooter at once.</summary>
+    public const int MinimumBalls = 2;
+    public const float MaxKScore = 10f;
+
     public override void Check(PointConfig record, RecordSite site)
     {
         if (record.position is null)
             throw site.Fail(nameof(PointConfig.position), "missing: every shooting point needs a position");
+        if (!(record.kScore > 0f && record.kScore <= MaxKScore))
+            throw site.Fail(nameof(PointConfig.kScore), FormattableString.Invariant($"must be above 0 and at most {MaxKScore}, found {record.kScore}"));
     }
 }

@@ -19,11 +19,12 @@ public sealed class ContentCheck
 
     static readonly ConcurrentDictionary<string, Lazy<ContentCheck>> checks = new(StringComparer.Ordinal);
 
-    ContentCheck(RecordLibrary records, BuildSettings settings, BallConfig[] balls)
+    ContentCheck(RecordLibrary records, BuildSettings settings, BallConfig[] balls, TournamentConfig[] tournaments)
     {
         Records = records;
         Settings = settings;
         Balls = balls;
+        Tournaments = tournaments;
     }
 
     /// <summary>
@@ -36,6 +37,9 @@ public sealed class ContentCheck
 
     /// <summary>The ball set, in rank order.</summary>
     public IReadOnlyList<BallConfig> Balls { get; }
+
+    /// <summary>The tournaments of the list, in file-name order; their balls are the ball set's own records.</summary>
+    public IReadOnlyList<TournamentConfig> Tournaments { get; }
 
     /// <summary>The content folder the game runs with: <see cref="ContentDirVariable"/> when set, else "content" next to the program.</summary>
     public static string DefaultRoot(Func<string, string?>? environment = null)
@@ -69,7 +73,35 @@ public sealed class ContentCheck
         var records = new RecordLibrary(contentRoot);
         var balls = records.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
         records.LoadAll<MaterialRecord>(global::Config.Path.MATERIAL_BALL);
-        return new ContentCheck(records, settings, balls);
+        var tournaments = records.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);
+        CheckTournamentBalls(records, tournaments, balls);
+        return new ContentCheck(records, settings, balls, tournaments);
+    }
+
+    /// <summary>
+    /// Every shooting point of a tournament lays a ball for each shooter on the stand, and each of its
+    /// balls is one of the ball set: a ball held inline, or read from elsewhere, has no rank the cards
+    /// and the unlocking can compare.
+    /// </summary>
+    static void CheckTournamentBalls(RecordLibrary records, TournamentConfig[] tournaments, BallConfig[] balls)
+    {
+        foreach (var tournament in tournaments)
+            for (int i = 0; i < tournament.PointConfigs.Count; i++)
+            {
+                var point = tournament.PointConfigs[i];
+                // A point may sit in a file of its own; the fault is then that file's.
+                var (file, prefix) = records.FileOf(point) is { } own
+                    ? (own, "")
+                    : (records.FileOf(tournament)!, $"{nameof(TournamentConfig.PointConfigs)}[{i}].");
+                if (point.balls.Count < PointRules.MinimumBalls)
+                    throw new ContentException(file, prefix + nameof(PointConfig.balls),
+                        $"needs at least {PointRules.MinimumBalls} balls, one for each shooter, found {point.balls.Count}");
+                const string set = global::Config.Path.CONFIG_BALLS;
+                for (int j = 0; j < point.balls.Count; j++)
+                    if (Array.IndexOf(balls, point.balls[j]) < 0)
+                        throw new ContentException(file, $"{prefix}{nameof(PointConfig.balls)}[{j}]",
+                            $"is not a ball of the ball set: name one of {set} by its path (\"{set}ball_1\")");
+            }
     }
 
     /// <summary>Every ball picture and every material texture that a record names is one of <paramref name="pictureExists"/>.</summary>
