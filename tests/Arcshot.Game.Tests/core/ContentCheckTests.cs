@@ -4,6 +4,8 @@ using Arcshot.Engine.Hosting;
 using Script;
 using Script.Config;
 
+using static Arcshot.Game.Tests.Core.ContentCopy;
+
 namespace Arcshot.Game.Tests.Core;
 
 /// <summary>
@@ -12,36 +14,11 @@ namespace Arcshot.Game.Tests.Core;
 /// </summary>
 public sealed class ContentCheckTests : IDisposable
 {
-    static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+    readonly ContentCopy copy = new("arcshot-check-");
+    string root => copy.Root;
 
-    readonly string parent = Directory.CreateTempSubdirectory("arcshot-check-").FullName;
-    readonly string root;
+    public void Dispose() => copy.Dispose();
 
-    public ContentCheckTests()
-    {
-        root = Path.Combine(parent, "content");
-        foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(root, Path.GetRelativePath(ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
-
-    public void Dispose() => Directory.Delete(parent, recursive: true);
-
-    /// <summary>Replaces the first match of <paramref name="pattern"/> in a file of the copy.</summary>
-    static Action<string> Edit(string file, string pattern, string replacement) => root =>
-    {
-        var path = Path.Combine(root, file);
-        var text = File.ReadAllText(path);
-        var edited = new Regex(pattern).Replace(text, replacement, 1);
-        Assert.NotEqual(text, edited);
-        File.WriteAllText(path, edited);
-    };
-
-    static Action<string> Write(string file, string text) => root => File.WriteAllText(Path.Combine(root, file), text);
-    static Action<string> Delete(string file) => root => File.Delete(Path.Combine(root, file));
 
     const string Balls = "Config/Balls/";
     const string Materials = "Material/Ball/";
@@ -121,7 +98,7 @@ public sealed class ContentCheckTests : IDisposable
         Write(Balls + "ball_2.json", "{")(root);
 
         var first = Assert.Throws<ContentException>(() => ContentCheck.Of(root));
-        Write(Balls + "ball_2.json", File.ReadAllText(Path.Combine(ShippedContent, Balls, "ball_2.json")))(root);
+        Write(Balls + "ball_2.json", File.ReadAllText(Path.Combine(ContentCopy.Shipped, Balls, "ball_2.json")))(root);
 
         Assert.Same(first, Assert.Throws<ContentException>(() => ContentCheck.Of(root)));
     }

@@ -8,6 +8,8 @@ using Script.Config;
 using Script.Content.Court;
 using Script.SObject;
 
+using static Arcshot.Game.Tests.Core.ContentCopy;
+
 namespace Arcshot.Game.Tests.Core;
 
 /// <summary>
@@ -17,42 +19,15 @@ namespace Arcshot.Game.Tests.Core;
 /// </summary>
 public sealed class TournamentContentTests : IDisposable
 {
-    static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+    readonly ContentCopy copy = new("arcshot-tournaments-");
+    string root => copy.Root;
 
-    readonly string parent = Directory.CreateTempSubdirectory("arcshot-tournaments-").FullName;
-    readonly string root;
-
-    public TournamentContentTests()
-    {
-        root = Path.Combine(parent, "content");
-        foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(root, Path.GetRelativePath(ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-    }
-
-    public void Dispose() => Directory.Delete(parent, recursive: true);
+    public void Dispose() => copy.Dispose();
 
     const string Tournaments = "Config/Tournaments/";
     const string Rookie = Tournaments + "1_rookie_cup.json";
     const string City = Tournaments + "3_city_open.json";
     const string Grand = Tournaments + "4_grand_arc.json";
-
-    static Action<string> Edit(string file, string pattern, string replacement) => root =>
-    {
-        var path = Path.Combine(root, file);
-        var text = File.ReadAllText(path);
-        var edited = new Regex(pattern).Replace(text, replacement, 1);
-        Assert.NotEqual(text, edited);
-        File.WriteAllText(path, edited);
-    };
-
-    static Action<string> Delete(params string[] files) => root =>
-    {
-        foreach (var file in files) File.Delete(Path.Combine(root, file));
-    };
 
     /// <summary>How a tournament is broken, then the file and field the message must name and a part of its problem.</summary>
     public static TheoryData<string, Action<string>, string, string?, string> Broken => new()
@@ -95,7 +70,7 @@ public sealed class TournamentContentTests : IDisposable
         Assert.Null(host.Engine.Scenes.GetSceneByName(GameInstaller.BootScene));
     }
 
-    static IReadOnlyList<TournamentConfig> Shipped() => ContentCheck.Run(ShippedContent).Tournaments;
+    static IReadOnlyList<TournamentConfig> Shipped() => ContentCheck.Run(ContentCopy.Shipped).Tournaments;
 
     static int HighestBall(TournamentConfig t) => t.PointConfigs.SelectMany(p => p.balls).Max(b => b.Num);
 
