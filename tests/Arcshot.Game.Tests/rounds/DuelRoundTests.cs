@@ -209,4 +209,39 @@ public class DuelRoundTests
         Assert.Equal(1, court.CountLines("Close MultiGame"));
         Assert.False(court.Player.Alive() || court.Enemy.Alive() || court.Round.BallStand.Alive());
     }
+
+    [Fact]
+    public void A_point_with_more_balls_than_the_stands_authored_slots_lays_each_in_a_slot_of_its_own()
+    {
+        using var court = new DuelCourt([new(0, 8)], () => new ScriptedAI(0.3f, ScriptedAI.Miss));
+        court.Round.StartGame();
+        var stand = court.Round.BallStand;
+        // Two handed out, six left lying on the stand, no two in the same place.
+        Assert.Equal(6, stand.balls.Count);
+        Assert.True(stand.pointBalls.Count >= 8);
+        var lying = stand.balls.Select(b => b.Transform.LocalPosition).ToList();
+        Assert.Equal(lying.Count, lying.Distinct().Count());
+        Assert.Equal(stand.pointBalls.Skip(2).Take(6), lying);
+        var result = court.PlayRound(Clean);
+        Assert.Equal(8, result[0].Shots + result[1].Shots);
+    }
+
+    [Fact]
+    public void A_pause_during_the_waits_holds_the_players_meter_and_the_opponents_throw_until_it_ends()
+    {
+        using var court = new DuelCourt([new(0, 4)], () => new ScriptedAI(0.3f, ScriptedAI.Hit));
+        court.Round.StartGame();
+        // Both balls are in the hands after a second: both waits have begun.
+        court.Host.RunFor(1.1f);
+        Assert.True(court.Sequence.CurrentBall is not null && court.EnemySequence.CurrentBall is not null);
+        court.Round.PauseOn();
+        court.Host.RunFor(4f);
+        Assert.False(court.Accuracy.IsActive || court.Player.Aiming);
+        Assert.Equal(0, court.EnemySequence.StatisticRound.Shots);
+        Assert.Equal(0, court.Sequence.StatisticRound.Shots);
+
+        court.Round.PauseOff();
+        court.Host.RunUntil(() => court.Accuracy.IsActive && court.Player.Aiming, 3);
+        court.Host.RunUntil(() => court.EnemySequence.StatisticRound.Shots == 1, 3);
+    }
 }
