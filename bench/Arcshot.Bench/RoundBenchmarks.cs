@@ -12,8 +12,8 @@ namespace Arcshot.Bench;
 /// aiming (the needle swinging, the balls thrown earlier lying on the floor), a point's last ball in
 /// flight with the camera following it, and the twist held over a ball in flight (time slowed, a
 /// prediction every frame). A flight is kept going by putting the ball back to its launch every
-/// <see cref="FlightFrames"/> frames, before it comes near the basket, so that every frame is a frame
-/// in flight and none makes an object. The budgets: under 1 ms and 0 B a frame, under 2 ms with the twist held.
+/// <see cref="FlightFrames"/> frames, before it comes near the basket (its flight clock restarting), so
+/// that every frame is a frame in flight and none makes an object. The budgets: under 1 ms and 0 B a frame, under 2 ms with the twist held.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class RoundBenchmarks
@@ -77,6 +77,8 @@ public class RoundBenchmarks
             flying.Transform.Rotation = launchRotation;
             flying.Rigidbody!.Velocity = launchVelocity;
             flying.Rigidbody.AngularVelocity = Vector3.Zero;
+            // Back at its launch, the flight starts again: its clock too, or it would be ended as stuck.
+            court.Round.Lane.WatchFlight(flying);
         }
         court.Host.Tick();
     }

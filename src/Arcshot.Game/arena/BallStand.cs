@@ -45,6 +45,7 @@ public sealed class BallStand : Behaviour, IBallStand
         balls.Clear();
 
         var configs = _ballConfigs ?? new List<BallConfig>();
+        EnsureSlots(configs.Count);
         for (int i = 0; i < configs.Count; i++)
         {
             var ball = Instantiate(ballPrefab!, pointBalls[i], Quaternion.Identity).GetComponent<Ball>()!;
@@ -58,6 +59,19 @@ public sealed class BallStand : Behaviour, IBallStand
             balls.Add(ball);
         }
         epoch++;
+    }
+
+    /// <summary>
+    /// Adds slots until there are <paramref name="count"/>, continuing the authored layout: rows as
+    /// wide as the first, one more row behind the last at the authored row spacing.
+    /// </summary>
+    public void EnsureSlots(int count)
+    {
+        if (pointBalls.Count >= count || pointBalls.Count == 0) return;
+        int perRow = 1;
+        while (perRow < pointBalls.Count && MathF.Abs(pointBalls[perRow].Z - pointBalls[0].Z) < 1e-4f) perRow++;
+        var rowStep = pointBalls.Count > perRow ? pointBalls[perRow] - pointBalls[0] : new Vector3(0, 0, 0.7f);
+        while (pointBalls.Count < count) pointBalls.Add(pointBalls[pointBalls.Count - perRow] + rowStep);
     }
 
     public void SetBallsConfig(List<BallConfig> ballConfig, float coefficientPoint)

@@ -92,14 +92,22 @@ public static class CharacterContent
 
     public static void Register(Engine engine)
     {
-        engine.Resources.RegisterTemplate(PlayerTemplate, () => BuildCharacter("Player", PlayerSkin, PlayerSpeeds));
-        engine.Resources.RegisterTemplate(EnemyTemplate, () => BuildCharacter("Enemy", EnemySkins[0], EnemySpeeds));
+        engine.Resources.RegisterTemplate(PlayerTemplate, () => BuildCharacter("Player", PlayerSkin, PlayerSpeeds, PlayerLabel));
+        engine.Resources.RegisterTemplate(EnemyTemplate, () => BuildCharacter("Enemy", EnemySkins[0], EnemySpeeds, EnemyLabel));
         engine.Resources.RegisterTemplate(WinBurstTemplate, BuildWinBurst);
     }
 
 
     /// <summary>A character as the arena's templates carry it: skeleton, skinned body, animator, release point and shooter.</summary>
-    public static GameObject BuildCharacter(string name, Material skin, ShootParam speeds)
+    public static GameObject BuildCharacter(string name, Material skin, ShootParam speeds) => BuildCharacter(name, skin, speeds, PlayerLabel);
+
+    /// <summary>The colours of the names over the shooters' heads: the player's as its floating score, the opponent's likewise.</summary>
+    public static readonly Color PlayerLabel = Color.FromHex("#FFC93C"), EnemyLabel = Color.FromHex("#FF6B5A");
+    /// <summary>Where the name floats, in the character's own units: a little over the head.</summary>
+    public static readonly Vector3 LabelPosition = new(0f, 2.25f, 0f);
+
+    /// <summary>A character with its name label (hidden until a round shows it) in <paramref name="labelColor"/>.</summary>
+    public static GameObject BuildCharacter(string name, Material skin, ShootParam speeds, Color labelColor)
     {
         var root = new GameObject(name);
         var bones = CharacterRig.Build(root.Transform);
@@ -135,6 +143,17 @@ public static class CharacterContent
         player.spawnBullPoint = release;
         player.winParticleSystem = Resources.Load(WinBurstTemplate);
         player.shootParamSpeed = speeds;
+
+        var label = new GameObject("NameLabel");
+        label.Transform.SetParent(root.Transform, false);
+        label.Transform.LocalPosition = LabelPosition;
+        var text = label.AddComponent<TextMesh>();
+        text.Color = labelColor;
+        text.FontSize = 0.32f;
+        text.Outline = 0.1f;
+        text.Text = name;
+        label.AddComponent<NameLabel>().text = text;
+        label.SetActive(false);
 
         // The court's units are about half a metre.
         root.Transform.LocalScale = new Vector3(CharacterRig.Scale);

@@ -1,0 +1,65 @@
+using System.Collections;
+using Arcshot.Engine;
+using Script.AI;
+
+namespace Script.Round;
+
+/// <summary>
+/// A computer opponent's throws: when a ball arrives in its hands its behaviour decides the throw,
+/// the opponent waits the decided time (held while the game is paused), and throws in the next frame
+/// with the decided meter values, no meters shown. A twist the behaviour decided bends the ball at
+/// its launch.
+/// </summary>
+public sealed class ComputerShotSource : IShotSource
+{
+    readonly Behaviour routineHost;
+    readonly Func<bool>? holdWhile;
+    readonly WaitWhile? pausedWait;
+    Routine? waitRoutine;
+
+    public ComputerShotSource(Behaviour routineHost, Func<bool>? holdWhile = null)
+    {
+        this.routineHost = routineHost;
+        this.holdWhile = holdWhile;
+        if (holdWhile is not null) pausedWait = new WaitWhile(holdWhile);
+    }
+
+    /// <summary>The opponent's behaviour for the current round.</summary>
+    public IAI? Behaviour { get; set; }
+
+    public void BallTaken(ShooterLane lane, Ball ball) => waitRoutine = routineHost.StartRoutine(Wait(lane));
+
+    IEnumerator Wait(ShooterLane lane)
+    {
+        var ai = Behaviour!;
+        ai.GenerateBehavior();
+        yield return new WaitForSeconds(ai.GetWaitTime());
+        if (pausedWait is not null && holdWhile!()) yield return pausedWait;
+        waitRoutine = null;
+        lane.Player.Aiming = true;
+        lane.Sequence.PlayerPauseOff();
+    }
+
+    public void Update(ShooterLane lane)
+    {
+        if (Behaviour is not { } ai || !lane.Sequence.IsGameOn || !lane.Player.Aiming) return;
+        lane.Player.Aiming = false;
+        lane.Sequence.PlayerShoot(ai.GetAccuracyValue(), ai.GetPowerValue());
+    }
+
+    public void Launched(ShooterLane lane, Ball ball)
+    {
+        if (Behaviour is not { } ai || !ai.IsUseTwist()) return;
+        // The ball just launched is still the sequence's current ball: the next one arrives a second later.
+        lane.Sequence.TwistAction(ai.GetTwistVector());
+        lane.Sequence.CurrentBall?.TrailCreate();
+    }
+
+    public void Landed(ShooterLane lane, Ball ball) { }
+
+    public void Stop()
+    {
+        if (waitRoutine is not null) routineHost.StopRoutine(waitRoutine);
+        waitRoutine = null;
+    }
+}
