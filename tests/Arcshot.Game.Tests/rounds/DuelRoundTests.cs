@@ -47,6 +47,14 @@ public class DuelRoundTests
         var labels = new[] { court.Player, court.Enemy }.Select(p => p.GetComponentInChildren<NameLabel>(true)!).ToArray();
         Assert.All(labels, l => Assert.True(l.GameObject.ActiveInHierarchy));
         Assert.Equal(["player", "enemy"], labels.Select(l => l.Text));
+        // Over their heads, each turned to read from the camera (a text reads along its −Z).
+        court.Host.Frames(30);
+        var eye = Arcshot.Engine.Rendering.Camera.Main!.Transform.Position;
+        foreach (var (label, shooter) in labels.Zip(new[] { court.Player, court.Enemy }))
+        {
+            Assert.True(label.Transform.Position.Y > shooter.Transform.Position.Y + 3.5f);
+            Assert.True(Vector3.Dot(label.Transform.Forward, Vector3.Normalize(label.Transform.Position - eye)) > 0.999f);
+        }
         // The opponent wears one of the opponents' kits, never the player's.
         var kit = court.Enemy.GetComponentInChildren<SkinnedMeshRenderer>(true)!.SharedMaterial;
         Assert.Contains(kit, CharacterContent.EnemySkins);

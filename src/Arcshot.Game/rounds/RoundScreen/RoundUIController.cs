@@ -19,10 +19,14 @@ public sealed class RoundUIController : Behaviour, IVisibility
     public MainButton? MainButton;
     IVisibility? currentUI;
 
+    /// <summary>
+    /// Hides the score groups a round has not chosen. A screen hidden while its scene loads is created
+    /// only when a round first shows it, after the round chose and showed its group: that one stays.
+    /// </summary>
     protected override void Awake()
     {
-        if (SoloGroup is not null) SoloGroup.Visibility = false;
-        if (TournamentGroup is not null) TournamentGroup.Visibility = false;
+        if (SoloGroup is not null && !ReferenceEquals(currentUI, SoloGroup)) SoloGroup.Visibility = false;
+        if (TournamentGroup is not null && !ReferenceEquals(currentUI, TournamentGroup)) TournamentGroup.Visibility = false;
     }
 
     /// <summary>Chooses the score group shown and hidden with the screen.</summary>
