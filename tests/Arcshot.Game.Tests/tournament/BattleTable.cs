@@ -33,6 +33,8 @@ public sealed class BattleTable : IDisposable
     public readonly List<LogMessage> Log = new();
     /// <summary>Makes the opponent of the given round (counted over the table's whole life, from 0).</summary>
     public Func<int, IAI> Opponents = _ => new ScriptedAI(0.5f, ScriptedAI.Miss);
+    /// <summary>When set, makes each round's opponent from the share of hits the round drew instead.</summary>
+    public Func<float, IAI>? OpponentByShare;
     /// <summary>The player's throw by round (from 0, over the table's life) and throw number within it.</summary>
     public Func<int, int, (float Accuracy, float Power)> Plan = (_, _) => (0f, 0.1f);
     public readonly List<BattleManager> Battles = new();
@@ -79,7 +81,11 @@ public sealed class BattleTable : IDisposable
     public BattleManager MakeBattle(int battleID, Player player1, Player player2, int countRound, List<PointConfig> points, string name)
     {
         var battle = new BattleManager(battleID, Arena, player1, player2, countRound, Ui, points, name);
-        battle.RoundManager.CreateBehaviour = _ => Opponents(roundsMade++);
+        battle.RoundManager.CreateBehaviour = share =>
+        {
+            int round = roundsMade++;
+            return OpponentByShare is { } byShare ? byShare(share) : Opponents(round);
+        };
         battle.OnEndBattle += Ended.Add;
         Battles.Add(battle);
         Driver.game = battle;
@@ -149,7 +155,7 @@ public sealed class BattleTable : IDisposable
         int frames = 0, throwIndex = 0, lastRound = -1;
         while (!done())
         {
-            Assert.True(frames < maxFrames, "the battle did not get there");
+            if (frames >= maxFrames) throw new TimeoutException("the battle did not get there");
             frames += Host.RunUntil(() => done() || PlayerCanAim || Open().LastOrDefault() is ResultMultiPlayerPopup or BattleResultTournamentMultiGamePopup, maxFrames - frames);
             if (done()) break;
             switch (Open().LastOrDefault())

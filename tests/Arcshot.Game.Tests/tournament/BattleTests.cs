@@ -106,4 +106,23 @@ public class BattleTests
         Assert.Equal([("0", "0"), ("0", "0")], table.HudWins);
         Assert.Equal(["Ada won 1:0"], table.BattlePopups);
     }
+
+    [Fact]
+    public void A_battle_closed_during_its_countdown_starts_no_round_and_answers_no_action()
+    {
+        using var table = new BattleTable();
+        var battle = table.StartBattle(2, [BattleTable.Point(0, 2)]);
+        table.Host.RunFor(1f);
+        battle.CloseGame();
+        table.Host.RunFor(3f);
+
+        Assert.Empty(table.Exceptions);
+        Assert.Equal(0, battle.NumberRound);
+        Assert.True(battle.RoundManager.IsClosedRound);
+        Assert.False(battle.RoundManager.Player.Alive());
+        Assert.False(table.Ui.RoundUi!.Visibility);
+        // A stray result closing of another battle is not this battle's end.
+        table.Ui.TournamentGameActions.OnCloseBattleResultTournament?.Invoke(new BattleResult());
+        Assert.Empty(table.Ended);
+    }
 }
