@@ -23,23 +23,24 @@ public static class BattleFairness
         string[] kinds = ["cool", "opponent's mix"];
         var tournaments = TournamentsOf(new BattleTable());
         var jobs = tournaments.SelectMany((t, i) => kinds.Select((k, j) => (Tournament: i, Kind: j))).ToArray();
-        var results = new (string Name, int Wins, int Battles, int Rounds, double Seconds)[jobs.Length];
+        var results = new (string Name, int Wins, int Battles, int Rounds, double Seconds, int Shots, int EnemyShots, int Hits, int EnemyHits)[jobs.Length];
         Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
             j => results[j] = Measure(jobs[j].Tournament, jobs[j].Kind == 0, battles, seed: 211 + j));
 
         Console.WriteLine($"Whole battles through the real court and game UI, {battles} per tournament and player (opponent: planned share drawn in [0.4, 0.7] each round)");
-        Console.WriteLine("| tournament | player | battles won | rounds played | wall seconds |");
-        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine("| tournament | player | battles won | rounds played | player's throws: goals | opponent's throws: goals | wall seconds |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         for (int j = 0; j < jobs.Length; j++)
         {
             var r = results[j];
-            Console.WriteLine($"| {r.Name} | {kinds[jobs[j].Kind]} | {r.Wins / (float)r.Battles,6:P1} ({r.Wins} of {r.Battles}) | {r.Rounds} | {r.Seconds:0} |");
+            Console.WriteLine($"| {r.Name} | {kinds[jobs[j].Kind]} | {r.Wins / (float)r.Battles,6:P1} ({r.Wins} of {r.Battles}) | {r.Rounds} | {r.Shots}: {r.Hits / (float)r.Shots,6:P1} | {r.EnemyShots}: {r.EnemyHits / (float)r.EnemyShots,6:P1} | {r.Seconds:0} |");
         }
         for (int k = 0; k < kinds.Length; k++)
         {
             var mine = results.Where((_, j) => jobs[j].Kind == k).ToArray();
             int wins = mine.Sum(r => r.Wins), all = mine.Sum(r => r.Battles);
-            Console.WriteLine($"| all | {kinds[k]} | {wins / (float)all,6:P1} ({wins} of {all}) | {mine.Sum(r => r.Rounds)} | |");
+            int shots = mine.Sum(r => r.Shots), enemyShots = mine.Sum(r => r.EnemyShots);
+            Console.WriteLine($"| all | {kinds[k]} | {wins / (float)all,6:P1} ({wins} of {all}) | {mine.Sum(r => r.Rounds)} | {shots}: {mine.Sum(r => r.Hits) / (float)shots,6:P1} | {enemyShots}: {mine.Sum(r => r.EnemyHits) / (float)enemyShots,6:P1} | |");
         }
         Console.WriteLine("want: cool player at least 80 % of battles; the opponent's mix 35-65 %");
     }
@@ -64,7 +65,7 @@ public static class BattleFairness
         };
     }
 
-    static (string, int, int, int, double) Measure(int tournament, bool cool, int battles, int seed)
+    static (string, int, int, int, double, int, int, int, int) Measure(int tournament, bool cool, int battles, int seed)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         using var table = new BattleTable(seed);
@@ -72,7 +73,7 @@ public static class BattleFairness
         var random = new SeededRandom(seed * 7 + 1);
         table.OpponentByShare = share => new AIFixedPercentage(share, random);
         ScriptPlayer(table, cool, random);
-        int wins = 0, rounds = 0;
+        int wins = 0, rounds = 0, shots = 0, enemyShots = 0, hits = 0, enemyHits = 0;
         for (int b = 0; b < battles; b++)
         {
             var battle = table.StartBattle(config.NumberWinsInBattle, config.PointConfigs, enemy: "Opponent" + b);
@@ -81,9 +82,16 @@ public static class BattleFairness
             var total = result.TotalScore();
             if (total[0] > total[1]) wins++;
             rounds += result.results.Count;
+            foreach (var round in result.results)
+            {
+                shots += round.PlayerStatistics[0].Shots;
+                hits += round.PlayerStatistics[0].Hits;
+                enemyShots += round.PlayerStatistics[1].Shots;
+                enemyHits += round.PlayerStatistics[1].Hits;
+            }
             battle.CloseGame();
             table.Host.Tick();
         }
-        return (config.Name, wins, battles, rounds, watch.Elapsed.TotalSeconds);
+        return (config.Name, wins, battles, rounds, watch.Elapsed.TotalSeconds, shots, enemyShots, hits, enemyHits);
     }
 }
