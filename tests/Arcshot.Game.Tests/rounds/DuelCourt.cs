@@ -83,7 +83,8 @@ public sealed class DuelCourt : IDisposable
         kScore = spot.KScore,
     };
 
-    public DuelCourt(Spot[] spots, Func<ScriptedAI> opponent, int seed = 1)
+    /// <param name="names">The two shooters' names, made as a battle makes them (the arena's player and opponent); none for the round's own.</param>
+    public DuelCourt(Spot[] spots, Func<ScriptedAI> opponent, int seed = 1, (string Player, string Enemy)? names = null)
     {
         Opponent = opponent;
         Host = new HeadlessHost(seed);
@@ -97,14 +98,15 @@ public sealed class DuelCourt : IDisposable
         EngineObject.Instantiate(Resources.Load(ManagersContent.AnalyticsTemplate)!);
         Host.Tick();
         Preview.copyAllObstacles();
-        Round = new MultiRoundManager(Arena, Ui, spots.Select(Point).ToList())
+        var points = spots.Select(Point).ToList();
+        Round = (names is { } n
+            ? new MultiRoundManager(Arena, Arena.CreatePlayer(n.Player, 0), Arena.CreateEnemy(n.Enemy, 5), Ui, points)
+            : new MultiRoundManager(Arena, Ui, points));
+        Round.CreateBehaviour = _ =>
         {
-            CreateBehaviour = _ =>
-            {
-                var ai = Opponent();
-                Opponents.Add(ai);
-                return ai;
-            },
+            var ai = Opponent();
+            Opponents.Add(ai);
+            return ai;
         };
         Round.OnEndRound += Ends.Add;
         Round.PlayerGameRound.OnPlayerShoot += b => Launches.Add((Round.Player, Round.CurrentPoint, b));

@@ -252,4 +252,18 @@ public class DuelRoundTests
         court.Host.RunUntil(() => court.Accuracy.IsActive && court.Player.Aiming, 3);
         court.Host.RunUntil(() => court.EnemySequence.StatisticRound.Shots == 1, 3);
     }
+
+    [Fact]
+    public void A_battles_shooters_show_their_bracket_names_and_are_the_rounds_players()
+    {
+        using var court = new DuelCourt([new(0, 2)], () => new ScriptedAI(0.3f), names: ("Ann", "Rival Bob"));
+        court.Round.StartGame();
+        var labels = court.Round.GetPlayers().Select(p => p.GetComponentInChildren<NameLabel>(true)!).ToArray();
+        Assert.Equal(["Ann", "Rival Bob"], labels.Select(l => l.Text));
+        Assert.Equal([0, 5], court.Round.GetPlayers().Select(p => p.ID));
+        Assert.Contains(court.Enemy.GetComponentInChildren<SkinnedMeshRenderer>(true)!.SharedMaterial, CharacterContent.EnemySkins);
+        var result = court.PlayRound(Clean);
+        Assert.Equal(1, result[0].Shots);
+        Assert.Equal(1, result[1].Shots);
+    }
 }

@@ -44,6 +44,10 @@ public sealed partial class MultiRoundManager : LaneRoundManager
     public MultiRoundManager(Arena arena, RoundUIController roundUi, List<PointConfig> points)
         : this(arena, arena.CreatePlayer(PlayerName, 0).GetComponent<Player>()!, arena.CreateEnemy(EnemyName, 0).GetComponent<Player>()!, roundUi, points) { }
 
+    /// <summary>The battle's form with the characters' objects as the arena makes them.</summary>
+    public MultiRoundManager(Arena arena, GameObject player1, GameObject player2, RoundUIController roundUi, List<PointConfig> points)
+        : this(arena, player1.GetComponent<Player>()!, player2.GetComponent<Player>()!, roundUi, points) { }
+
     /// <summary>The battle's form: the two characters made by the tournament.</summary>
     public MultiRoundManager(Arena arena, Player player1, Player player2, RoundUIController roundUi, List<PointConfig> points)
         : base(arena, roundUi)
