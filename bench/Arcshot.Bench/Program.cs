@@ -20,10 +20,10 @@ public static class BenchMain
             Arcshot.Bench.BattleFairness.Print(args.Length > 1 ? int.Parse(args[1]) : 20);
             return;
         }
-        // "tournament-soak [N]" plays N whole 8-player tournaments with bots on both sides and reports exceptions and heap growth.
+        // "tournament-soak [N] [warm]" plays N whole 8-player tournaments with bots on both sides and reports exceptions and heap growth.
         if (args.Length > 0 && args[0] == "tournament-soak")
         {
-            Arcshot.Bench.TournamentSoak.Run(args.Length > 1 ? int.Parse(args[1]) : 1);
+            Arcshot.Bench.TournamentSoak.Run(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 && args[2] == "warm");
             return;
         }
         // "soak" plays training rounds with the self-playing bot and reports exceptions and heap growth.

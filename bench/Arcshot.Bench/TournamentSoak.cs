@@ -16,7 +16,8 @@ namespace Arcshot.Bench;
 /// </summary>
 public static class TournamentSoak
 {
-    public static void Run(int tournaments)
+    /// <param name="warm">Builds the tournament's popup templates (kept once built, as every template) before the start is measured.</param>
+    public static void Run(int tournaments, bool warm)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         using var table = new BattleTable(seed: 17);
@@ -26,7 +27,13 @@ public static class TournamentSoak
         BattleFairness.ScriptPlayer(table, cool: false, random);
         PlayerData.Money = 100000;
         PlayerData.Energy = 100;
+        long cold = Heap(table);
+        if (warm)
+            foreach (var type in new[] { PopupType.LoadingRoundPopup, PopupType.ResultMultiPlayer, PopupType.BattleResultTournamentMultiGamePopup,
+                PopupType.TournamentTreePopup, PopupType.TournamentResultPopup })
+                Resources.Load(BaseScene.PopupFolder + type);
         long start = Heap(table);
+        if (warm) Console.WriteLine($"the tournament's popup templates built up front: {(start - cold) / 1024.0:N0} KiB");
         long afterFirst = 0;
         int exceptions = 0, won = 0, battles = 0;
         for (int n = 0; n < tournaments; n++)
