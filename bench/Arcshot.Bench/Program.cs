@@ -14,6 +14,18 @@ public static class BenchMain
             Arcshot.Bench.OpponentRates.Print(args.Length > 1 ? int.Parse(args[1]) : 1000);
             return;
         }
+        // "battle-fairness [N]" plays N whole battles of every tournament for a cool player and for one throwing the opponent's mix.
+        if (args.Length > 0 && args[0] == "battle-fairness")
+        {
+            Arcshot.Bench.BattleFairness.Print(args.Length > 1 ? int.Parse(args[1]) : 20);
+            return;
+        }
+        // "tournament-soak [N] [warm]" plays N whole 8-player tournaments with bots on both sides and reports exceptions and heap growth.
+        if (args.Length > 0 && args[0] == "tournament-soak")
+        {
+            Arcshot.Bench.TournamentSoak.Run(args.Length > 1 ? int.Parse(args[1]) : 1, args.Length > 2 && args[2] == "warm");
+            return;
+        }
         // "soak" plays training rounds with the self-playing bot and reports exceptions and heap growth.
         if (args.Length > 0 && args[0] == "soak")
         {

@@ -49,6 +49,8 @@ public sealed class MainGameManager : Behaviour
     protected override void Awake()
     {
         ballConfigs = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
+        // The tournaments the start-up check passed, read as the scene's records so that their balls are the ball set above.
+        if (tournamentConfigs.Length == 0) tournamentConfigs = Resources.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);
         correctedKeys = StoredProgressCheck.Run(ballConfigs.Length);
         RecoverEnergy();
     }
