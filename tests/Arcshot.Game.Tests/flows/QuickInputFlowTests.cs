@@ -111,7 +111,7 @@ public class QuickInputFlowTests
 
         if (quick == Quick.EscPausesAndEscResumes)
         {
-            flow.Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
+            flow.UntilAiming();
             QuickKey(flow, Key.Escape);
             flow.Top<SoloPausePopup>();
             Assert.False(screen.Visibility);
@@ -124,7 +124,7 @@ public class QuickInputFlowTests
 
         if (quick is Quick.MainButtonBySpace or Quick.MainButtonClicked or Quick.MainButtonByGamepad)
         {
-            flow.Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
+            flow.UntilAiming();
             flow.Host.Frames(10);
             for (int i = 0; i < 3; i++)
             {

@@ -277,24 +277,6 @@ public sealed partial class GameUIScene : BaseScene
         }, true);
     }
 
-    /// <summary>The accuracy hint: the aiming meters are lifted above the darkening at full scale.</summary>
-    public void ShowOnboardingAccuracyPopup()
-    {
-        OpenPopup<OnboardingPopup>(PopupType.OnboardingAccuracyPanel, popup =>
-        {
-            var meters = RoundUi?.ScaleView?.GameObject;
-            if (meters is null) return;
-            popup.SetParentToObjectNew(meters);
-            meters.Transform.LocalScale = Vector3.One;
-        }, true);
-    }
-
-    /// <summary>The twist hint: the twist button is lifted above the darkening.</summary>
-    public void ShowOnboardingTwistPopup()
-    {
-        OpenPopup<OnboardingPopup>(PopupType.OnboardingTwistPanel, popup => popup.SetParentToObjectNew(RoundUi?.TwistButton?.GameObject), true);
-    }
-
     /// <summary>The season teaser; it only closes.</summary>
     public void ShowSeasonFake() => OpenPopup<OnboardingPopup>(PopupType.SeasonPanelFake, null, true);
 }
