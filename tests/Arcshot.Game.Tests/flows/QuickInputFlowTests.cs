@@ -90,10 +90,11 @@ public class QuickInputFlowTests
                 // Home has several widgets: two quick Tabs are two steps, no more.
                 flow.Click(flow.Top<DailyRewardPopup>().openButton!);
                 flow.Top<StartScreenPopup>();
+                var start = ui.Focused; // the home screen comes up with its first widget focused
                 QuickKey(flow, Key.Tab);
                 QuickKey(flow, Key.Tab);
                 focused = ui.Focused;
-                ui.SetFocus(null);
+                ui.SetFocus(start);
                 ui.MoveFocus(1, ui.TopFocusScope());
                 var first = ui.Focused;
                 ui.MoveFocus(1, ui.TopFocusScope());

@@ -101,6 +101,7 @@ public sealed partial class GameUIScene : BaseScene
     {
         FollowRoundScreen();
         WatchSaving();
+        FollowDisabledReason();
     }
 
     // The pause button is there exactly while a round's screen is.
@@ -149,6 +150,7 @@ public sealed partial class GameUIScene : BaseScene
             popup.OnClickShop += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickShop);
+                ShowNotice(ShopClosedNotice);
                 throw new NotImplementedException(ShopClosedMessage);
             };
             popup.OnClickBonus += () =>
@@ -201,6 +203,7 @@ public sealed partial class GameUIScene : BaseScene
             popup.OnShareClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickShare);
+                ShowNotice(ShareMissingNotice);
                 throw new NotImplementedException(ShareMissingMessage);
             };
         }, true);
