@@ -112,4 +112,30 @@ public class OnboardingFlowTests
         Assert.Null(Hint(flow));
         Assert.Empty(flow.Exceptions);
     }
+
+    [Fact]
+    public void The_press_that_dismisses_a_hint_does_not_aim_as_well()
+    {
+        using var flow = AtHome(new MemorySettingsStore(), new ManualClock(), firstLaunch: true);
+        flow.StartTraining();
+        var round = flow.Round!;
+        var meters = flow.Ui.RoundUi!.ScaleView!;
+        flow.Host.RunUntil(() => Hint(flow) is not null, 900);
+        flow.Top<OnboardingPopup>();
+        // The gamepad's A presses the focused GOT IT and is held on: the hint goes, the power never starts.
+        flow.Host.Input.PressButton(Arcshot.Engine.Input.GamepadButton.A);
+        flow.Host.RunFor(1.5f);
+        Assert.Null(Hint(flow));
+        Assert.False(round.IsAimingPower);
+        Assert.False(meters.Power!.IsActive);
+        flow.Host.Input.ReleaseButton(Arcshot.Engine.Input.GamepadButton.A);
+        flow.Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 120);
+        flow.Host.RunFor(0.5f);
+        Assert.Equal(0, round.GameRound.StatisticRound.Shots);
+        Assert.False(meters.Power.IsActive);
+        // A fresh press aims.
+        flow.Host.Input.PressButton(Arcshot.Engine.Input.GamepadButton.A);
+        flow.Host.RunUntil(() => meters.Power!.IsActive, 10);
+        Assert.True(round.IsAimingPower);
+    }
 }
