@@ -78,7 +78,7 @@ public sealed partial class UISystem
                     Add(UiDrawKind.Image, min, max, Fade(faded ? Grey(image.Color) : image.Color, alpha, tint), scale, image.CornerRadius * scale, 0, image);
                 }
                 else if (graphic is UIText text && text.Chars.Length > 0)
-                    Add(UiDrawKind.Text, min, max, Fade(faded ? Grey(text.Color) : text.Color, alpha, 1f), scale, 0, 0, text);
+                    Add(UiDrawKind.Text, min, max, Fade(faded ? Grey(text.Color, 1f) : text.Color, alpha, 1f), scale, 0, 0, text);
             }
             if (selectable is InputField { IsEditing: true, HasSelection: true } field)
             {
@@ -118,10 +118,14 @@ public sealed partial class UISystem
     /// <summary>How much colour a widget that is off keeps (0: plain grey): it reads as off, not as dirty.</summary>
     public const float DisabledSaturation = 0.15f;
 
-    static Color Grey(Color c)
+    /// <summary>How bright the pictures of a widget that is off are drawn (its texts keep theirs, so they stay readable on it).</summary>
+    public const float DisabledBrightness = 0.72f;
+
+    static Color Grey(Color c, float brightness = DisabledBrightness)
     {
-        float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-        return new(l + (c.R - l) * DisabledSaturation, l + (c.G - l) * DisabledSaturation, l + (c.B - l) * DisabledSaturation, c.A);
+        float l = (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * brightness;
+        return new(l + (c.R * brightness - l) * DisabledSaturation, l + (c.G * brightness - l) * DisabledSaturation,
+            l + (c.B * brightness - l) * DisabledSaturation, c.A);
     }
 
     static Color Fade(Color c, float alpha, float tint) =>
