@@ -30,4 +30,18 @@ public interface IScrollHandler { void OnScroll(PointerEventData data); }
 /// A screen of its own for the keyboard (a popup): Tab moves the focus only among its widgets, and
 /// Esc presses its cancel button, while it is the top one.
 /// </summary>
-public interface IFocusScope { }
+public interface IFocusScope
+{
+    /// <summary>When it comes up on top (opened, or uncovered), its first widget takes the focus, with the ring.</summary>
+    bool FocusesFirstWidget => false;
+}
+
+/// <summary>
+/// A screen that takes some of the arrow keys' and the gamepad's moves itself (a carousel's left and
+/// right): asked first, while it is the top screen; a move it does not take moves the focus.
+/// </summary>
+public interface IMoveHandler
+{
+    /// <summary>One step: <paramref name="x"/> −1 left, +1 right; <paramref name="y"/> −1 down, +1 up. True when taken.</summary>
+    bool OnMove(int x, int y);
+}

@@ -20,13 +20,25 @@ public abstract class Selectable : Behaviour
             if (!value)
             {
                 IsPressed = false;
-                if (Engine.HasCurrent && UISystem.For(Engine.Current).Focused == this) UISystem.For(Engine.Current).SetFocus(null);
+                if (!CanFocus && Engine.HasCurrent && UISystem.For(Engine.Current).Focused == this) UISystem.For(Engine.Current).SetFocus(null);
             }
         }
     }
 
     /// <summary>Takes part in Tab's order.</summary>
     public bool Focusable = true;
+
+    /// <summary>
+    /// Why it cannot be used while it is not interactable (shown when it is focused or the pointer is
+    /// over it); none: nothing to say. A widget with a reason keeps its place in Tab's order while off.
+    /// </summary>
+    public string? DisabledReason;
+
+    /// <summary>True while it is off and has a reason to show for it.</summary>
+    public bool ShowsDisabledReason => DisabledReason is not null && !IsInteractable && IsActiveAndEnabled && !IsBeingDestroyed;
+
+    /// <summary>It can hold the focus: interactable, or off with a reason to show.</summary>
+    public bool CanFocus => IsInteractable || ShowsDisabledReason;
 
     /// <summary>How much the colour is darkened while pressed (1: not at all).</summary>
     public float PressedTint = 0.82f;

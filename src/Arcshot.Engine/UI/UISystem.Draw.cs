@@ -72,13 +72,13 @@ public sealed partial class UISystem
                     if (image.ShadowColor.A > 0f)
                     {
                         var off = image.ShadowOffset * scale;
-                        Add(UiDrawKind.Shadow, min + off, max + off, Fade(image.ShadowColor, alpha, 1f), scale,
+                        Add(UiDrawKind.Shadow, min + off, max + off, Fade(faded ? Grey(image.ShadowColor) : image.ShadowColor, alpha, 1f), scale,
                             image.CornerRadius * scale, image.ShadowSoftness * scale, image);
                     }
-                    Add(UiDrawKind.Image, min, max, Fade(image.Color, alpha, tint), scale, image.CornerRadius * scale, 0, image);
+                    Add(UiDrawKind.Image, min, max, Fade(faded ? Grey(image.Color) : image.Color, alpha, tint), scale, image.CornerRadius * scale, 0, image);
                 }
                 else if (graphic is UIText text && text.Chars.Length > 0)
-                    Add(UiDrawKind.Text, min, max, Fade(text.Color, alpha, 1f), scale, 0, 0, text);
+                    Add(UiDrawKind.Text, min, max, Fade(faded ? Grey(text.Color, 1f) : text.Color, alpha, 1f), scale, 0, 0, text);
             }
             if (selectable is InputField { IsEditing: true, HasSelection: true } field)
             {
@@ -114,6 +114,19 @@ public sealed partial class UISystem
 
     static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
         aMin.X < bMax.X && aMax.X > bMin.X && aMin.Y < bMax.Y && aMax.Y > bMin.Y;
+
+    /// <summary>How much colour a widget that is off keeps (0: plain grey): it reads as off, not as dirty.</summary>
+    public const float DisabledSaturation = 0.15f;
+
+    /// <summary>How bright the pictures of a widget that is off are drawn (its texts keep theirs, so they stay readable on it).</summary>
+    public const float DisabledBrightness = 0.72f;
+
+    static Color Grey(Color c, float brightness = DisabledBrightness)
+    {
+        float l = (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * brightness;
+        return new(l + (c.R * brightness - l) * DisabledSaturation, l + (c.G * brightness - l) * DisabledSaturation,
+            l + (c.B * brightness - l) * DisabledSaturation, c.A);
+    }
 
     static Color Fade(Color c, float alpha, float tint) =>
         new(MathF.Min(1f, c.R * tint), MathF.Min(1f, c.G * tint), MathF.Min(1f, c.B * tint), c.A * alpha);

@@ -5,6 +5,14 @@ namespace Arcshot.Engine.UI;
 public sealed partial class UISystem
 {
     readonly List<Selectable> focusOrder = new(32);
+    // The screen on top at the last frame: a new one (a popup opened, or the one above it closed) gets
+    // its first widget focused.
+    Component? lastScope;
+    // The stick's direction at the last frame, each axis −1, 0 or 1: a step is taken when it changes.
+    int stickX, stickY;
+
+    /// <summary>How far the stick must be pushed to step the focus; it must come back under half of it before the next step.</summary>
+    public const float StickStep = 0.5f;
 
     /// <summary>The widget that holds the keyboard focus, if any.</summary>
     public Selectable? Focused { get; private set; }
@@ -18,7 +26,7 @@ public sealed partial class UISystem
     /// <summary>Gives the keyboard focus to a widget (none: to nothing).</summary>
     public void SetFocus(Selectable? target, bool visible = true)
     {
-        if (target is not null && (!target.IsInteractable || !target.Focusable)) target = null;
+        if (target is not null && (!target.CanFocus || !target.Focusable)) target = null;
         FocusVisible = target is not null && visible;
         if (target == Focused) return;
         var old = Focused;
@@ -68,9 +76,16 @@ public sealed partial class UISystem
     void HandleKeyboard(InputState input)
     {
         var scope = TopFocusScope();
-        if (Focused is not null && (!Focused.IsAlive || !Focused.IsInteractable
+        if (Focused is not null && (!Focused.IsAlive || !Focused.CanFocus
             || (scope is not null && !Focused.Transform.IsChildOf(scope.Transform))))
             SetFocus(null);
+        if (!ReferenceEquals(scope, lastScope))
+        {
+            lastScope = scope;
+            // A screen that asks for it comes up with its first widget (its main action) focused, so
+            // Enter and the gamepad's A work it at once.
+            if (scope is IFocusScope { FocusesFirstWidget: true } && Focused is null) MoveFocus(1, scope);
+        }
 
         HandleGamepad(input, scope);
 
@@ -79,6 +94,14 @@ public sealed partial class UISystem
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) MoveFocus(shift ? -1 : 1, scope);
+        // The arrows work a screen only (in a round they steer the twist).
+        if (scope is not null)
+        {
+            if (input.GetKeyDown(Key.Left)) Move(-1, 0, scope);
+            if (input.GetKeyDown(Key.Right)) Move(1, 0, scope);
+            if (input.GetKeyDown(Key.Up)) Move(0, 1, scope);
+            if (input.GetKeyDown(Key.Down)) Move(0, -1, scope);
+        }
         if (input.GetKeyDown(Key.Enter) && Focused is not null)
         {
             var target = Focused;
@@ -89,14 +112,40 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// A gamepad works the menus as the keyboard does: the D-pad moves the focus (down and right
-    /// forwards, up and left back), A presses the focused widget (on a screen with nothing focused it
+    /// One step of the arrows, the D-pad or the stick: the top screen takes it if it wants it (see
+    /// <see cref="IMoveHandler"/>); otherwise down and right move the focus forwards, up and left back.
+    /// </summary>
+    void Move(int x, int y, Component? scope)
+    {
+        if (scope is IMoveHandler handler)
+        {
+            try { if (handler.OnMove(x, y)) return; }
+            catch (Exception e) { engine.Log.Exception(e, scope); return; }
+        }
+        MoveFocus(x > 0 || y < 0 ? 1 : -1, scope);
+    }
+
+    /// <summary>
+    /// A gamepad works the menus as the keyboard does: the D-pad (and, on a screen, the left stick)
+    /// moves as the arrows do, A presses the focused widget (on a screen with nothing focused it
     /// focuses the first one), B and Start press the top screen's cancel button.
     /// </summary>
     void HandleGamepad(InputState input, Component? scope)
     {
-        if (input.GetButtonDown(GamepadButton.DPadDown) || input.GetButtonDown(GamepadButton.DPadRight)) MoveFocus(1, scope);
-        if (input.GetButtonDown(GamepadButton.DPadUp) || input.GetButtonDown(GamepadButton.DPadLeft)) MoveFocus(-1, scope);
+        if (input.GetButtonDown(GamepadButton.DPadDown)) Move(0, -1, scope);
+        if (input.GetButtonDown(GamepadButton.DPadRight)) Move(1, 0, scope);
+        if (input.GetButtonDown(GamepadButton.DPadUp)) Move(0, 1, scope);
+        if (input.GetButtonDown(GamepadButton.DPadLeft)) Move(-1, 0, scope);
+        int sx = StickDirection(input.GetAxis(GamepadAxis.LeftX), stickX);
+        int sy = StickDirection(input.GetAxis(GamepadAxis.LeftY), stickY);
+        // Outside a screen the stick steers the twist: it only keeps its state there.
+        if (scope is not null)
+        {
+            if (sx != 0 && sx != stickX) Move(sx, 0, scope);
+            if (sy != 0 && sy != stickY) Move(0, sy, scope);
+        }
+        stickX = sx;
+        stickY = sy;
         if (input.GetButtonDown(GamepadButton.A))
         {
             if (Focused is { } target)
@@ -107,6 +156,14 @@ public sealed partial class UISystem
             else if (scope is not null) MoveFocus(1, scope);
         }
         if (input.GetButtonDown(GamepadButton.B) || input.GetButtonDown(GamepadButton.Start)) PressCancel(scope);
+    }
+
+    // Pushed past the step it counts; it keeps counting until it comes back under half of it.
+    static int StickDirection(float axis, int was)
+    {
+        if (axis >= StickStep || (was > 0 && axis >= StickStep / 2)) return 1;
+        if (axis <= -StickStep || (was < 0 && axis <= -StickStep / 2)) return -1;
+        return 0;
     }
 
     /// <summary>Esc: presses the top screen's cancel button (its back or close button), if it has one.</summary>
@@ -166,7 +223,7 @@ public sealed partial class UISystem
         var group = go.GetComponent<CanvasGroup>();
         if (group is not null && group.IsActiveAndEnabled && !group.BlocksRaycasts) return;
         var s = go.GetComponent<Selectable>();
-        if (s is not null && s.Focusable && s.IsInteractable) focusOrder.Add(s);
+        if (s is not null && s.Focusable && s.CanFocus) focusOrder.Add(s);
         var children = ChildrenInDrawOrder(t, depth);
         for (int i = 0; i < children.Count; i++) CollectFocusable(children[i], depth + 1);
     }

@@ -24,6 +24,9 @@ public sealed partial class UISystem : IEngineSystem
     IDragHandler? dragTarget;
     Selectable? hovered;
 
+    /// <summary>The widget under the pointer (and nothing above it), whether it takes input or not.</summary>
+    public Selectable? Hovered => hovered is { IsAlive: true } h ? h : null;
+
     UISystem(Engine engine) => this.engine = engine;
 
     /// <summary>The engine's UI system, added on first use.</summary>

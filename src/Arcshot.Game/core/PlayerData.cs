@@ -21,6 +21,8 @@ public static class PlayerData
     public const string ENERGY_MAX = "ENERGY_MAX";
     public const string AVG_TRAINING_ACCURACY = "AVG_TRAINING_ACCURACY";
     public const string NUMBER_TRAINING_SESSIONS = "NUMBER_TRAINING_SESSIONS";
+    public const string ONBOARDING_ACCURACY_SEEN = "ONBOARDING_ACCURACY_SEEN";
+    public const string ONBOARDING_TWIST_SEEN = "ONBOARDING_TWIST_SEEN";
 
     /// <summary>Raised by the <see cref="Energy"/> setter once a changed value was stored (after the commit of a write together), with that value.</summary>
     public static event Action<int>? OnChangeEnergy;
@@ -119,6 +121,20 @@ public static class PlayerData
     {
         get => Math.Max(0, Settings.GetInt(NUMBER_TRAINING_SESSIONS, 0));
         set => Settings.SetInt(NUMBER_TRAINING_SESSIONS, value);
+    }
+
+    /// <summary>The aiming hint has been shown and dismissed (stored as 0 or 1).</summary>
+    public static bool OnboardingAccuracySeen
+    {
+        get => Settings.GetInt(ONBOARDING_ACCURACY_SEEN, 0) != 0;
+        set => Settings.SetInt(ONBOARDING_ACCURACY_SEEN, value ? 1 : 0);
+    }
+
+    /// <summary>The twist hint has been shown and dismissed (stored as 0 or 1).</summary>
+    public static bool OnboardingTwistSeen
+    {
+        get => Settings.GetInt(ONBOARDING_TWIST_SEEN, 0) != 0;
+        set => Settings.SetInt(ONBOARDING_TWIST_SEEN, value ? 1 : 0);
     }
 
     /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>

@@ -33,6 +33,8 @@ public static class StoredProgressCheck
         new(PlayerData.ENERGY_MAX, StoredType.Int, IntDefault: 105),
         new(PlayerData.AVG_TRAINING_ACCURACY, StoredType.Float),
         new(PlayerData.NUMBER_TRAINING_SESSIONS, StoredType.Int, Rule.NotNegative),
+        new(PlayerData.ONBOARDING_ACCURACY_SEEN, StoredType.Int),
+        new(PlayerData.ONBOARDING_TWIST_SEEN, StoredType.Int),
         new(TimerData.LAST_PAYOUT_TIME_FOR_DAILY_REWARD, StoredType.String, Rule.Ticks, StringDefault: "0"),
         new(TimerData.END_OF_THE_LAST_GAME_SESSION, StoredType.String, Rule.Ticks, StringDefault: "0"),
         new(MusicManager.MUTE_MUSIC, StoredType.Int),

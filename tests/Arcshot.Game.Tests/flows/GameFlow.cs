@@ -97,14 +97,35 @@ public sealed class GameFlow : IDisposable
 
     float PowerReading => 0.5f - ((ScaleRadiusPower)Ui.RoundUi!.ScaleView!.Power!).arrow!.FillAmount;
 
+    /// <summary>Until the accuracy meter runs; a first-time hint in the way is read and dismissed, as a player would.</summary>
+    public void UntilAiming()
+    {
+        var round = Round!;
+        var meters = Ui.RoundUi!.ScaleView!;
+        for (int hints = 0; hints < 3; hints++)
+        {
+            Host.RunUntil(() => HintUp || (round.Player.Aiming && meters.Accuracy!.IsActive), 900);
+            if (!HintUp) return;
+            Click(Top<OnboardingPopup>().closeButton!);
+        }
+        Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
+    }
+
+    bool HintUp => Open().LastOrDefault() is OnboardingPopup;
+
     /// <summary>One throw through the main button, pressed and let go when the meters read near the given values.</summary>
     public void Throw(float accuracy, float power, float tolerance = 0.04f)
     {
         var round = Round!;
         var meters = Ui.RoundUi!.ScaleView!;
-        Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
         int shots = round.GameRound.StatisticRound.Shots;
-        Host.RunUntil(() => MathF.Abs(AccuracyReading - accuracy) < tolerance, 900);
+        // The twist hint may come up while the meter runs (the last ball has landed): read, dismissed.
+        while (true)
+        {
+            UntilAiming();
+            Host.RunUntil(() => HintUp || MathF.Abs(AccuracyReading - accuracy) < tolerance, 900);
+            if (!HintUp) break;
+        }
         Host.Input.PressKey(Key.Space);
         Host.RunUntil(() => meters.Power!.IsActive, 5);
         Host.RunUntil(() => MathF.Abs(PowerReading - power) < tolerance, 900);

@@ -90,10 +90,11 @@ public class QuickInputFlowTests
                 // Home has several widgets: two quick Tabs are two steps, no more.
                 flow.Click(flow.Top<DailyRewardPopup>().openButton!);
                 flow.Top<StartScreenPopup>();
+                var start = ui.Focused; // the home screen comes up with its first widget focused
                 QuickKey(flow, Key.Tab);
                 QuickKey(flow, Key.Tab);
                 focused = ui.Focused;
-                ui.SetFocus(null);
+                ui.SetFocus(start);
                 ui.MoveFocus(1, ui.TopFocusScope());
                 var first = ui.Focused;
                 ui.MoveFocus(1, ui.TopFocusScope());
@@ -111,7 +112,7 @@ public class QuickInputFlowTests
 
         if (quick == Quick.EscPausesAndEscResumes)
         {
-            flow.Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
+            flow.UntilAiming();
             QuickKey(flow, Key.Escape);
             flow.Top<SoloPausePopup>();
             Assert.False(screen.Visibility);
@@ -124,7 +125,7 @@ public class QuickInputFlowTests
 
         if (quick is Quick.MainButtonBySpace or Quick.MainButtonClicked or Quick.MainButtonByGamepad)
         {
-            flow.Host.RunUntil(() => round.Player.Aiming && meters.Accuracy!.IsActive, 900);
+            flow.UntilAiming();
             flow.Host.Frames(10);
             for (int i = 0; i < 3; i++)
             {

@@ -51,6 +51,7 @@ public class PauseAndHintPopupsTests : IDisposable
         ui.TraceActions();
         var pause = ui.Show<SoloPausePopup>(s => s.ShowPausePopup(false));
         ui.Click(button switch { "back" => pause.buttonBack!, "home" => pause.buttonHome!, "settings" => pause.buttonSettings!, _ => pause.buttonExit! });
+        if (button == "exit") ui.Click(pause.buttonExitConfirm!); // exit asks first
         ui.Host.RunFor(0.45f);
         Assert.Equal(trace, ui.FullTrace());
         Assert.Equal(button == "exit", ui.Host.Engine.HasQuit); // the app quits (and takes every popup with it)

@@ -34,6 +34,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The pictures taken with <see cref="shotsDir"/>, in the order they are taken.</summary>
     public static readonly string[] ShotNames = { "01-home", "02-carousel", "03-flight", "04-twist", "05-result" };
     int shotsTaken;      // bit per picture
+    readonly HashSet<string> hintsTaken = new();
+    /// <summary>Seconds a first-time hint is looked at before it is dismissed.</summary>
+    public const float HintReadSeconds = 1.5f;
     Popup? lastTop;
     float topTime;       // seconds the popup on top has been there
     float flightTimer = -1;
@@ -126,6 +129,16 @@ public sealed class AutoplayBot : Behaviour
     {
         // The result's next button grows in after the progress bar has run: a player waits for it.
         if (popup is SoloResultPopup { buttonNext: { } grown } && grown.Transform.LocalScale.X < 0.99f && topTime < 6f) return;
+        // A first-time hint is read for a moment longer than a menu, and photographed once with the round's pictures.
+        if (popup is OnboardingPopup hint)
+        {
+            if (topTime < HintReadSeconds) return;
+            if (shotsDir is not null && hintsTaken.Add(hint.GameObject.Name))
+            {
+                Application.CaptureScreenshot(System.IO.Path.Combine(shotsDir, "hint-" + hint.GameObject.Name + ".png"));
+                return;
+            }
+        }
         int shot = popup switch { StartScreenPopup => 0, PreStartTrainingPopup => 1, SoloResultPopup => 4, _ => -1 };
         if (shot >= 0 && Shot(shot)) return;
         if (shot == 4 && shotsDir is not null) { Application.Quit(); return; }

@@ -75,6 +75,18 @@ public static class GameUiContent
         ui.notice = group;
         ui.noticeText = text;
         ui.noticeClose = close;
+
+        // The tip that says why a button is off; placed by the scene over the button, in canvas units
+        // from the bottom-left corner. It takes no pointer, so the button under it stays hovered.
+        var tip = Rect("Tooltip", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(460, 60), new Vector2(0.5f, 0));
+        var tipCard = UiStyle.Card(tip, Palette.Night, 14);
+        tipCard.RaycastTarget = false;
+        tipCard.OutlineColor = Palette.Gold;
+        var tipText = Label(tip, "Text", "", Centre, Vector2.Zero, new Vector2(430, 50), UiStyle.SmallSize, Palette.Text);
+        tipText.Wrap = true;
+        tip.GameObject.SetActive(false);
+        ui.tooltip = tip;
+        ui.tooltipText = tipText;
         return canvas.GameObject;
     }
 }

@@ -59,6 +59,7 @@ public static class HomePopupsContent
         Picture(chip, "Bolt", Icons.EnergyBolt, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 34)).Rect.Pivot = new Vector2(0, 0.5f);
         var cost = Label(chip, "Value", "15", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 36), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
         cost.Rect.Pivot = new Vector2(1, 0.5f);
+        training.DisabledReason = StartScreenPopup.TrainingOffReason;
         var trainingButton = training.GameObject.AddComponent<TrainingButton>();
         trainingButton.button = training;
         trainingButton.energyCostText = cost;
@@ -74,6 +75,7 @@ public static class HomePopupsContent
         bonusLabel.Stretch(80, 40, 12, 6);
         var timer = Label(bonus.Transform, "Timer", "READY", new Vector2(0, 0), new Vector2(80, 8), new Vector2(200, 32), UiStyle.SmallSize, Palette.Gold, TextAlign.Left, bold: true);
         timer.Rect.Pivot = Vector2.Zero;
+        bonus.DisabledReason = StartScreenPopup.BonusOffReason;
         var timerButton = bonus.GameObject.AddComponent<TimerButton>();
         timerButton.button = bonus;
         timerButton.valueTimer = timer;
@@ -94,28 +96,37 @@ public static class HomePopupsContent
         var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 520), closeButton: false);
         var card = frame.Card;
         var popup = frame.Popup;
-        // The close cross runs through the popup's own click handling (with its sound), not straight to Close.
-        var close = UiStyle.CloseButton(card);
-
         ToggleButton Switch(string name, string on, string off, float x, string caption)
         {
             var (button, symbol) = UiStyle.Switch(card, name, on, Top, new Vector2(x, -160));
             var toggle = button.GameObject.AddComponent<ToggleButton>();
             toggle.button = button;
             toggle.image = symbol;
+            toggle.face = button.GetComponent<Arcshot.Engine.UI.Image>();
+            toggle.faceOn = Palette.Orange;
+            toggle.faceOff = Palette.Secondary;
             toggle.spriteOn = Resources.LoadSprite(on);
             toggle.spriteOff = Resources.LoadSprite(off);
-            Label(card, name + "Label", caption, Top, new Vector2(x, -254), new Vector2(180, 32), UiStyle.SmallSize, Palette.TextDim);
+            // The caption says the state: the symbol alone (a crossed note) is easy to misread.
+            var state = Label(card, name + "Label", caption + ": ON", Top, new Vector2(x, -254), new Vector2(180, 32), UiStyle.SmallSize, Palette.Text, bold: true);
+            toggle.stateText = state;
+            toggle.captionOn = caption + ": ON";
+            toggle.captionOff = caption + ": OFF";
+            toggle.captionOnColor = Palette.Text;
+            toggle.captionOffColor = Palette.TextDim;
             return toggle;
         }
-        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -90, "Music");
-        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 90, "Sound");
+        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -90, "MUSIC");
+        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 90, "SOUND");
 
         var wide = new Vector2(520, 64);
         popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(0, -304), wide);
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
-        popup.close = close;
+        // The close cross (Esc) comes last in Tab's order; it runs through the popup's own click
+        // handling (with its sound), not straight to Close.
+        popup.close = UiStyle.CloseButton(card);
+        popup.changeNick.DisabledReason = PopupSettingPanel.ChangeNickOffReason;
         return frame.Root;
     }
 
@@ -124,7 +135,6 @@ public static class HomePopupsContent
         var frame = UiStyle.Popup<UserNamePopup>("UserNamePopup", "NICKNAME", new Vector2(600, 400), closeButton: false);
         var card = frame.Card;
         var popup = frame.Popup;
-        popup.buttonClose = UiStyle.CloseButton(card);
         Label(card, "Hint", "Choose how other players see you", Top, new Vector2(0, -104), new Vector2(520, 32), UiStyle.SmallSize, Palette.TextDim);
         var field = UiStyle.InputField(card, "Input", "Your nickname", Top, new Vector2(0, -170), new Vector2(480, 68));
         popup.inputField = field;
@@ -132,6 +142,7 @@ public static class HomePopupsContent
         validation.GameObject.SetActive(false);
         popup.labelValidation = validation;
         popup.buttonOk = UiStyle.Button(card, "Ok", "OK", Bottom, new Vector2(0, 44));
+        popup.buttonClose = UiStyle.CloseButton(card); // last in Tab's order
         return frame.Root;
     }
 

@@ -31,7 +31,28 @@ public static class PopupShowcase
         ("11-onboarding-twist", ui => ui.ShowOnboardingTwistPopup()),
         ("12-season", ui => ui.ShowSeasonFake()),
         ("13-countdown", ui => ui.ShowLoadingRoundPopup(null)),
+        ("14-pause-exit-question", ui => { ui.ShowPausePopup(false); Later(ui, u => Top<SoloPausePopup>(u)?.OnExitClick()); }),
+        ("15-off-reason", ui =>
+        {
+            ui.ShowPausePopup(false);
+            ui.ShowSettingPopup(false);
+            Later(ui, u => Arcshot.Engine.UI.UISystem.For(Engine.Current).SetFocus(Top<PopupSettingPanel>(u)?.changeNick));
+        }),
+        // Last: the banner stays for its time over whatever follows.
+        ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };
+
+    static T? Top<T>(GameUIScene ui) where T : Popup =>
+        ui.contextForPopup is { ChildCount: > 0 } c ? c.GetChild(c.ChildCount - 1).GameObject.GetComponent<T>() : null;
+
+    // Once the popups opened by the step have loaded and grown in.
+    static void Later(GameUIScene ui, Action<GameUIScene> then) => ui.StartRoutine(After(ui, then));
+
+    static System.Collections.IEnumerator After(GameUIScene ui, Action<GameUIScene> then)
+    {
+        for (int i = 0; i < 30; i++) yield return null;
+        then(ui);
+    }
 
     static BallConfig[] Balls() => Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
 

@@ -33,7 +33,8 @@ public static class TrainingPopupsContent
         var rect = (RectTransform)root.Transform;
         rect.Set(Centre, Centre, Centre, Vector2.Zero, CardSize);
         root.AddComponent<Canvas>();
-        UiStyle.Card(rect, Palette.NightLight, 22).RaycastTarget = false;
+        // The card takes the pointer: a click on it brings it to the centre (a drag still scrolls the view).
+        UiStyle.Card(rect, Palette.NightLight, 22);
         var view = root.AddComponent<BallCardView>();
 
         view.nameBall = Label(rect, "Name", "Ball", Top, new Vector2(0, -12), new Vector2(220, 34), UiStyle.HeadingSize, Palette.Text, bold: true);
@@ -93,7 +94,14 @@ public static class TrainingPopupsContent
         carousel.cardBallTemplate = Resources.Load(BallCard);
         carousel.cardSlot = CardSize.X;
         popup.carousel = carousel;
+        // The wheel, the arrows and a click on a card move the carousel: its thin bar takes no focus.
+        bar.Focusable = false;
+        // Play first (the main action, focused as the popup opens), then the way back (Esc, B), which costs nothing.
         popup.playButton = IconLabelButton(card, "Play", "PLAY", PopupIcons.Play, Bottom, new Vector2(0, 20), new Vector2(260, 68));
+        var back = IconLabelButton(card, "Back", "BACK", StyleIcons.Back, new Vector2(0, 0), new Vector2(28, 20), new Vector2(200, 68), UiStyle.ButtonKind.Secondary);
+        ((RectTransform)back.Transform).Pivot = Vector2.Zero;
+        back.IsCancel = true;
+        popup.backButton = back;
         return frame.Root;
     }
 
@@ -131,10 +139,7 @@ public static class TrainingPopupsContent
         progress.valueText = text;
         popup.ballProgressView = progress;
 
-        // Buttons: home (Esc), next with the energy it costs, and the ads button (hidden unless an ad is ready).
-        var home = IconLabelButton(card, "Home", "HOME", PopupIcons.Home, Bottom, new Vector2(-160, 32), new Vector2(240, 72), UiStyle.ButtonKind.Secondary);
-        home.IsCancel = true;
-        popup.buttonHome = home;
+        // Buttons: next with the energy it costs, home (Esc), and the ads button (hidden unless an ad is ready).
         var next = UiStyle.Button(card, "Next", "NEXT", Bottom, new Vector2(160, 32), new Vector2(260, 72));
         ((RectTransform)next.Transform.Find("Label")!).Stretch(16, 8, 100, 8);
         var chip = Rect("Cost", next.Transform, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 48), new Vector2(1, 0.5f));
@@ -143,6 +148,11 @@ public static class TrainingPopupsContent
         popup.energyCostTraining = Label(chip, "Value", "15", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 34), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
         popup.energyCostTraining.Rect.Pivot = new Vector2(1, 0.5f);
         popup.buttonNext = next;
+        next.DisabledReason = SoloResultPopup.NextOffReason;
+        // Next is the main action, first in Tab's order; home (Esc) after it.
+        var home = IconLabelButton(card, "Home", "HOME", PopupIcons.Home, Bottom, new Vector2(-160, 32), new Vector2(240, 72), UiStyle.ButtonKind.Secondary);
+        home.IsCancel = true;
+        popup.buttonHome = home;
         popup.buttonAds = UiStyle.Button(card, "Ads", "WATCH AD", TopRight, new Vector2(-24, -24), new Vector2(180, 52), UiStyle.ButtonKind.Secondary);
         ((RectTransform)popup.buttonAds.Transform).Pivot = new Vector2(1, 1);
         return frame.Root;
@@ -154,12 +164,25 @@ public static class TrainingPopupsContent
         var card = frame.Card;
         var popup = frame.Popup;
         var size = new Vector2(340, 72);
-        var back = IconLabelButton(card, "Back", "RESUME", PopupIcons.Play, Top, new Vector2(0, -140), size);
+        var menu = UiFactory.Stretch("Menu", card);
+        popup.menu = menu.GameObject;
+        var back = IconLabelButton(menu, "Back", "RESUME", PopupIcons.Play, Top, new Vector2(0, -140), size);
         back.IsCancel = true;
         popup.buttonBack = back;
-        popup.buttonSettings = IconLabelButton(card, "Settings", "SETTINGS", PopupIcons.Gear, Top, new Vector2(0, -230), size, UiStyle.ButtonKind.Secondary);
-        popup.buttonHome = IconLabelButton(card, "Home", "HOME", PopupIcons.Home, Top, new Vector2(0, -320), size, UiStyle.ButtonKind.Secondary);
-        popup.buttonExit = IconLabelButton(card, "Exit", "EXIT GAME", PopupIcons.Power, Top, new Vector2(0, -410), size, UiStyle.ButtonKind.Danger);
+        popup.buttonSettings = IconLabelButton(menu, "Settings", "SETTINGS", PopupIcons.Gear, Top, new Vector2(0, -230), size, UiStyle.ButtonKind.Secondary);
+        popup.buttonHome = IconLabelButton(menu, "Home", "HOME", PopupIcons.Home, Top, new Vector2(0, -320), size, UiStyle.ButtonKind.Secondary);
+        popup.buttonExit = IconLabelButton(menu, "Exit", "EXIT GAME", PopupIcons.Power, Top, new Vector2(0, -410), size, UiStyle.ButtonKind.Danger);
+
+        // The question before quitting, in the menu's place: keep playing (first, Esc) or quit.
+        var confirm = UiFactory.Stretch("ExitConfirm", card);
+        popup.exitConfirm = confirm.GameObject;
+        var question = Label(confirm, "Question", "Quit the game? This round is lost.", Top, new Vector2(0, -150), new Vector2(400, 90), UiStyle.HeadingSize, Palette.Text, bold: true);
+        question.Wrap = true;
+        var stay = IconLabelButton(confirm, "Stay", "KEEP PLAYING", PopupIcons.Play, Top, new Vector2(0, -270), size);
+        stay.IsCancel = true;
+        popup.buttonExitCancel = stay;
+        popup.buttonExitConfirm = IconLabelButton(confirm, "Quit", "QUIT", PopupIcons.Power, Top, new Vector2(0, -360), size, UiStyle.ButtonKind.Danger);
+        confirm.GameObject.SetActive(false);
         return frame.Root;
     }
 

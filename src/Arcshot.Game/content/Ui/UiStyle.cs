@@ -81,7 +81,8 @@ public static class UiStyle
         var button = rect.GameObject.AddComponent<Button>();
         button.PressedTint = 0.8f;
         button.HoverTint = 1.1f;
-        button.DisabledAlpha = 0.45f;
+        // Off, it is drawn grey (see the UI's drawing) and only a little see-through: plainly off, not dirty.
+        button.DisabledAlpha = 0.7f;
         var labelRect = Stretch("Label", rect, 8);
         var text = Text(labelRect, label, size is { Y: < 60 } ? SmallSize : BodySize, Palette.Text, bold: true);
         text.ShrinkToFit = true;

@@ -24,6 +24,7 @@ public sealed class HumanShotSource : IShotSource
     readonly CameraController? camera;
     readonly Func<bool>? holdWhile;
     readonly Action? twistPressed;
+    readonly Action? twistThrowLanded;
     BallForceAction? twistForce;
     readonly WaitForSeconds aimingWait = new(AimingDelay);
     readonly WaitWhile? pausedWait;
@@ -31,12 +32,15 @@ public sealed class HumanShotSource : IShotSource
     Routine? aimingRoutine;
     bool aimingPower;
     bool isTwistDown;
+    bool twistRated;
 
-    /// <param name="holdWhile">Holds the start of aiming after the wait while it is true (the duel's pause); none in training.</param>
+    /// <param name="holdWhile">Holds the start of aiming after the wait while it is true (the duel's pause, a hint on screen).</param>
     /// <param name="twistPressed">Told when the player presses the twist control (training counts it).</param>
+    /// <param name="twistThrowLanded">Told when the ball of a throw rated "twist" has landed, its offer over.</param>
     public HumanShotSource(RoundUIController roundUi, Behaviour routineHost, CameraController? camera,
-        Func<bool>? holdWhile = null, Action? twistPressed = null)
+        Func<bool>? holdWhile = null, Action? twistPressed = null, Action? twistThrowLanded = null)
     {
+        this.twistThrowLanded = twistThrowLanded;
         this.roundUi = roundUi;
         this.routineHost = routineHost;
         this.camera = camera;
@@ -94,6 +98,8 @@ public sealed class HumanShotSource : IShotSource
         if (!sequence.IsGameOn || !lane.Player.Aiming) return;
         var view = roundUi.ScaleView;
         if (view is null) return;
+        // Held (a hint came up while the accuracy meter ran): the button is not read until it lets go.
+        if (!aimingPower && holdWhile is not null && holdWhile()) return;
         bool down = roundUi.MainButton is { } button && button.pointerDown;
         if (!aimingPower)
         {
@@ -119,6 +125,7 @@ public sealed class HumanShotSource : IShotSource
     public void ChangeImage(float accuracyValue, float powerValue)
     {
         string name = ScaleInterpreter.Interpretation(accuracyValue, powerValue);
+        twistRated = name == ScaleInterpreter.Twist;
         if (name == ScaleInterpreter.Twist && roundUi.TwistButton is { } twist) twist.Enabled = true;
         if (roundUi.ImageHolder is { } holder)
         {
@@ -136,7 +143,11 @@ public sealed class HumanShotSource : IShotSource
     public void Landed(ShooterLane lane, Ball ball)
     {
         // The twist offered for this ball's throw ends with its flight.
-        if (ReferenceEquals(ball, lane.Sequence.ThrownBall) && roundUi.TwistButton is { } twist && twist.GameObject.ActiveSelf) twist.Disable();
+        if (!ReferenceEquals(ball, lane.Sequence.ThrownBall)) return;
+        if (roundUi.TwistButton is { } twist && twist.GameObject.ActiveSelf) twist.Disable();
+        if (!twistRated) return;
+        twistRated = false;
+        twistThrowLanded?.Invoke();
     }
 
     public void Stop()
@@ -146,6 +157,7 @@ public sealed class HumanShotSource : IShotSource
         aimingRoutine = null;
         aimingPower = false;
         isTwistDown = false;
+        twistRated = false;
     }
 
     /// <summary>The twist control was pressed (time is already slowed).</summary>

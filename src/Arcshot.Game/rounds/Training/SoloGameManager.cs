@@ -36,8 +36,12 @@ public sealed class SoloGameManager : IGameManager
         if (gameUI.PlayerInfoView is { } info) info.Visibility = false;
         if (roundManager is null)
         {
-            roundManager = new SoloRoundManager(arena, gameUI.RoundUi!, GeneratePoints(PointsPerGame));
-            roundManager.OnEndRound += HandlerEndRound;
+            var round = new SoloRoundManager(arena, gameUI.RoundUi!, GeneratePoints(PointsPerGame));
+            round.OnEndRound += HandlerEndRound;
+            // The game's screen shows its first-time hints at these moments.
+            round.HoldAiming = gameUI.HoldAimingForHint;
+            round.OnTwistThrowLanded += gameUI.ShowTwistHintOnce;
+            roundManager = round;
         }
         roundManager.StartGame();
     }
@@ -53,6 +57,7 @@ public sealed class SoloGameManager : IGameManager
         Log.Info("SoloGameManager >> CloseGame");
         // The main game manager always starts a training game right after making it.
         roundManager!.OnEndRound -= HandlerEndRound;
+        if (roundManager is SoloRoundManager round) round.OnTwistThrowLanded -= gameUI.ShowTwistHintOnce;
         roundManager.CloseGame();
     }
 

@@ -44,7 +44,8 @@ public sealed partial class SoloRoundManager : LaneRoundManager
         this.points = points;
         if (roundUi.SoloGroup is not null) roundUi.SetCurrentUi(roundUi.SoloGroup);
         endGame = EndGame;
-        shots = new HumanShotSource(roundUi, arena, cameraController, twistPressed: HandlerTwistPressed);
+        shots = new HumanShotSource(roundUi, arena, cameraController, holdWhile: () => HoldAiming?.Invoke() ?? false,
+            twistPressed: HandlerTwistPressed, twistThrowLanded: () => OnTwistThrowLanded?.Invoke());
         lane = AddLane(player, shots);
         gameRound = lane.Sequence;
         shots.Attach(lane);
@@ -65,6 +66,15 @@ public sealed partial class SoloRoundManager : LaneRoundManager
     public IReadOnlyList<PointPositionConfig> Points => points;
     public bool IsTwistDown => shots.IsTwistDown;
     public bool IsAimingPower => shots.IsAimingPower;
+
+    /// <summary>
+    /// Asked once a ball's aiming is due, and every frame after while it answers true: aiming waits
+    /// for it (the game's screen holds it while a hint is up). None: aiming never waits.
+    /// </summary>
+    public Func<bool>? HoldAiming { get; set; }
+
+    /// <summary>Raised when the ball of a throw rated "twist" has landed and its twist offer is over.</summary>
+    public event Action? OnTwistThrowLanded;
 
     public override Player[] GetPlayers() => [player];
 

@@ -36,6 +36,22 @@ public sealed partial class GameUIScene
           + (s.CorruptCopyPath ?? "a copy beside it") + "."
         : null;
 
+    /// <summary>What the player is told on the shop button, and on the share button: neither is open yet.</summary>
+    public const string ShopClosedNotice = "The shop is not open yet. Come back soon!";
+    public const string ShareMissingNotice = "Sharing is not available yet.";
+
+    /// <summary>
+    /// Shows <paramref name="text"/> on the notice banner, after any notice already showing; a text
+    /// already showing or waiting is not queued again (a button pressed twice says it once).
+    /// </summary>
+    public void ShowNotice(string text)
+    {
+        if (noticeShown && noticeText?.Text == text) return;
+        if (notices is not null && notices.Contains(text)) return;
+        (notices ??= new()).Enqueue(text);
+        if (noticeStarted && !noticeShown) NextNotice();
+    }
+
     /// <summary>
     /// Shows <paramref name="text"/> on the notice banner unless a notice on <paramref name="topic"/>
     /// was shown for this store before; after any notice already showing.

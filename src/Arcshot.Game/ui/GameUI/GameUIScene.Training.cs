@@ -9,7 +9,7 @@ public sealed partial class GameUIScene
 {
     /// <summary>
     /// The pre-start popup: every ball in resource order, the index of the ball being worked towards
-    /// and the player's training points.
+    /// and the player's training points. Its back button leads home again without paying.
     /// </summary>
     public void ShowPreStartTrainingPopup(BallConfig[] ballConfigs, int currentBallIndex, int allPoints)
     {
@@ -20,6 +20,8 @@ public sealed partial class GameUIScene
                 LogHelper.LogEvent(AnalyticsEvents.StartTraining, AnalyticsPayloads.StartTraining(currentBallIndex, allPoints));
                 trainingGameActions!.OnPlay?.Invoke();
             };
+            // Back (Esc, the gamepad's B): home again, nothing paid.
+            popup.OnBack += () => ShowStartPopup(EnergyCostTraining);
             popup.Init(ballConfigs, currentBallIndex, allPoints);
         }, false);
     }

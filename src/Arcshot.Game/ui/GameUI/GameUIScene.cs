@@ -101,6 +101,7 @@ public sealed partial class GameUIScene : BaseScene
     {
         FollowRoundScreen();
         WatchSaving();
+        FollowDisabledReason();
     }
 
     // The pause button is there exactly while a round's screen is.
@@ -149,6 +150,7 @@ public sealed partial class GameUIScene : BaseScene
             popup.OnClickShop += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickShop);
+                ShowNotice(ShopClosedNotice);
                 throw new NotImplementedException(ShopClosedMessage);
             };
             popup.OnClickBonus += () =>
@@ -201,6 +203,7 @@ public sealed partial class GameUIScene : BaseScene
             popup.OnShareClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickShare);
+                ShowNotice(ShareMissingNotice);
                 throw new NotImplementedException(ShareMissingMessage);
             };
         }, true);
@@ -275,24 +278,6 @@ public sealed partial class GameUIScene : BaseScene
                 if (back) PauseOff();
             };
         }, true);
-    }
-
-    /// <summary>The accuracy hint: the aiming meters are lifted above the darkening at full scale.</summary>
-    public void ShowOnboardingAccuracyPopup()
-    {
-        OpenPopup<OnboardingPopup>(PopupType.OnboardingAccuracyPanel, popup =>
-        {
-            var meters = RoundUi?.ScaleView?.GameObject;
-            if (meters is null) return;
-            popup.SetParentToObjectNew(meters);
-            meters.Transform.LocalScale = Vector3.One;
-        }, true);
-    }
-
-    /// <summary>The twist hint: the twist button is lifted above the darkening.</summary>
-    public void ShowOnboardingTwistPopup()
-    {
-        OpenPopup<OnboardingPopup>(PopupType.OnboardingTwistPanel, popup => popup.SetParentToObjectNew(RoundUi?.TwistButton?.GameObject), true);
     }
 
     /// <summary>The season teaser; it only closes.</summary>

@@ -91,12 +91,14 @@ public class BaseScene : Behaviour
         var popup = popupObject.GetComponent<Popup>()!;
         popup.parentScene = this;
         onOpened?.Invoke(popupObject.GetComponent<T>()!);
+        ShowTopTitleOnly(null);
         Engine.Current.Log.Info("BaseScene >> OpenPopupAsync [" + type + " opened]");
     }
 
     /// <summary>Called by <see cref="Popup.Close"/>: pops the top flag and restores the background for the popups that remain.</summary>
     public virtual void OnPopupClosed(Popup popup)
     {
+        ShowTopTitleOnly(popup);
         // More closings than openings (a popup closed after ClosePopup) would find no flag.
         if (Flags.Count > 0) Flags.Pop();
         if (Flags.Count == 0 || !Flags.Peek())
@@ -116,9 +118,28 @@ public class BaseScene : Behaviour
     {
         var popup = currentPopup;
         if (popup is null) return;
+        ShowTopTitleOnly(popup.GetComponent<Popup>());
         Destroy(popup);
         currentPopup = null;
         FadeTo(0f, ClearSeconds, blocks: false);
+    }
+
+    /// <summary>
+    /// Only the top popup shows its title: a popup stacked over another would otherwise show two
+    /// titles one above the other. <paramref name="closing"/> (closing now, still a child until the
+    /// end of the frame) counts as gone.
+    /// </summary>
+    void ShowTopTitleOnly(Popup? closing)
+    {
+        if (contextForPopup is null) return;
+        bool top = true;
+        for (int i = contextForPopup.ChildCount - 1; i >= 0; i--)
+        {
+            var go = contextForPopup.GetChild(i).GameObject;
+            if (!go.IsAlive || go.IsBeingDestroyed || go.GetComponent<Popup>() is not { } popup || ReferenceEquals(popup, closing)) continue;
+            if (popup.titlePopup is { } title && title.GameObject.ActiveSelf != top) title.GameObject.SetActive(top);
+            top = false;
+        }
     }
 
     /// <summary>The panel blocks input below it and fades to the darkness.</summary>

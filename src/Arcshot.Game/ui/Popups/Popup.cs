@@ -4,10 +4,13 @@ using Arcshot.Engine.UI;
 /// <summary>
 /// The base of every dialog: made from its template by a host (<see cref="BaseScene"/>), shown with a
 /// grow-in, and destroyed when it closes itself. For the keyboard it is a screen of its own: Tab stays
-/// among its widgets and Esc presses its cancel button (its back or close button) while it is on top.
+/// among its widgets and Esc presses its cancel button (its back or close button) while it is on top,
+/// and it comes up with its first widget (its main action) focused.
 /// </summary>
 public class Popup : Behaviour, IFocusScope
 {
+    bool IFocusScope.FocusesFirstWidget => true;
+
     /// <summary>The title line (authored); only some popups write it.</summary>
     public UIText? titlePopup;
     /// <summary>The host that opened it; none for a popup no host opened.</summary>

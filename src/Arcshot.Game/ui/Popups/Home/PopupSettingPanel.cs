@@ -7,6 +7,9 @@ using Script.UI.CustomButton;
 /// </summary>
 public sealed class PopupSettingPanel : Popup
 {
+    /// <summary>What the change-nickname button says when the settings were opened from a round.</summary>
+    public const string ChangeNickOffReason = "The nickname can be changed from the home screen.";
+
     public Button? close;
     public ToggleButton? music;
     public ToggleButton? sound;

@@ -9,6 +9,11 @@ using Script.UI.CustomButton;
 /// </summary>
 public sealed class StartScreenPopup : Popup
 {
+    /// <summary>What the training button says while the energy does not cover a round.</summary>
+    public const string TrainingOffReason = "Not enough energy for a round: it comes back over time.";
+    /// <summary>What the bonus button says while its countdown runs.</summary>
+    public const string BonusOffReason = "The next bonus is not ready yet: it opens when the countdown ends.";
+
     public TimerButton? bonusButton;
     public TrainingButton? trainingButton;
     public Button? tournamentButton;

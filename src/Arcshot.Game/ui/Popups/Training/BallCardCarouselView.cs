@@ -44,6 +44,13 @@ public sealed class BallCardCarouselView : Behaviour
         if (wheelSource is not null) wheelSource.OnWheel += HandlerWheel;
     }
 
+    protected override void OnDestroy()
+    {
+        if (cards is null) return;
+        foreach (var card in cards)
+            if (card is not null) card.OnClicked -= CardClicked;
+    }
+
     protected override void OnDisable()
     {
         if (wheelSource is not null) wheelSource.OnWheel -= HandlerWheel;
@@ -67,6 +74,27 @@ public sealed class BallCardCarouselView : Behaviour
         UpdateView();
     }
 
+    /// <summary>Moves the carousel <paramref name="cards"/> cards on (positive: towards the later balls), held at the ends.</summary>
+    public void Step(int cards)
+    {
+        if (pos is null || pos.Length == 0) return;
+        int from = Math.Clamp(currentIndexBall, 0, pos.Length - 1);
+        Select(from + cards);
+    }
+
+    /// <summary>Brings card <paramref name="index"/> (held within the set) to the centre.</summary>
+    public void Select(int index)
+    {
+        if (pos is null || pos.Length == 0) return;
+        scrollPos = pos[Math.Clamp(index, 0, pos.Length - 1)];
+        UpdateView();
+    }
+
+    void CardClicked(BallCardView card)
+    {
+        if (cards is not null) Select(Array.IndexOf(cards, card));
+    }
+
     public void Init(BallConfig[] ballConfigs, int currentIndexBall, int allPoints)
     {
         int n = ballConfigs.Length;
@@ -87,6 +115,7 @@ public sealed class BallCardCarouselView : Behaviour
                 : i < currentIndexBall ? BallCardView.StatusBall.OPEN
                 : BallCardView.StatusBall.UNKNOWN;
             view.Init(ballConfigs[i], status, progress);
+            view.OnClicked += CardClicked;
             cards[i] = view;
         }
         PlaceCards();

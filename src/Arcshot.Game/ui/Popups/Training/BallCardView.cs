@@ -11,7 +11,7 @@ namespace Script.UI;
 /// the ball being worked towards (with its progress), or not yet known. A look changes only what it
 /// names; everything else keeps the card template's authored state.
 /// </summary>
-public sealed class BallCardView : Behaviour
+public sealed class BallCardView : Behaviour, IPointerClickHandler
 {
     public enum StatusBall { OPEN = 0, IN_PROCCESS = 1, UNKNOWN = 2 }
 
@@ -29,6 +29,14 @@ public sealed class BallCardView : Behaviour
     public Sprite? unlockIcon;
     /// <summary>Shown for a ball whose configuration has no picture (or names one that is missing).</summary>
     public Sprite? fallbackBallSprite;
+
+    /// <summary>A click on the card (not the end of a drag over it).</summary>
+    public event Action<BallCardView>? OnClicked;
+
+    public void OnPointerClick(PointerEventData data)
+    {
+        if (!data.Dragging) OnClicked?.Invoke(this);
+    }
 
     public void Init(BallConfig ballConfig, StatusBall statusBall, int valueProgress)
     {

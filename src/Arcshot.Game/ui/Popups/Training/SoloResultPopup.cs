@@ -15,6 +15,9 @@ using Script.UI;
 /// </summary>
 public sealed class SoloResultPopup : Popup
 {
+    /// <summary>What the next button says while the energy does not cover another round.</summary>
+    public const string NextOffReason = "Not enough energy for another round: it comes back over time.";
+
     public const string WinTitle = "AWESOME";
     public const string LoseTitle = "POORLY";
     public delegate bool CheckingAdReadiness();
