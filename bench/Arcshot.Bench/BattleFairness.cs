@@ -54,14 +54,15 @@ public static class BattleFairness
     /// <summary>The scripted player's throws: straight and ideal, or the opponent's mix drawn afresh each round.</summary>
     public static void ScriptPlayer(BattleTable table, bool cool, IRandomSource random)
     {
-        var mixes = new Dictionary<int, AIFixedPercentage>();
+        int mixRound = -1;
+        AIFixedPercentage? mix = null;
         table.Plan = (round, _) =>
         {
             if (cool) return (0f, AIFixedPercentage.IdealPower);
-            if (!mixes.TryGetValue(round, out var mix))
-                mixes[round] = mix = new AIFixedPercentage(random.Range(0.4f, 0.7f), random);
-            mix.GenerateBehavior();
-            return (Math.Clamp(mix.GetAccuracyValue(), -MaxAccuracy, MaxAccuracy), MathF.Min(mix.GetPowerValue(), MaxPower));
+            if (round != mixRound)
+                (mixRound, mix) = (round, new AIFixedPercentage(random.Range(0.4f, 0.7f), random));
+            mix!.GenerateBehavior();
+            return (Math.Clamp(mix!.GetAccuracyValue(), -MaxAccuracy, MaxAccuracy), MathF.Min(mix.GetPowerValue(), MaxPower));
         };
     }
 

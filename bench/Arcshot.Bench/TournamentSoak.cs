@@ -63,6 +63,7 @@ public static class TournamentSoak
             tournament.CloseGame();
             table.Host.RunFor(0.5f);
             exceptions += table.Exceptions.Count();
+            Release(table);
             battles += table.Battles.Count;
             table.Battles.Clear();
             table.Ended.Clear();
@@ -78,12 +79,23 @@ public static class TournamentSoak
         Console.WriteLine($"growth over the run {(end - start) / 1024.0:N0} KiB, over the tournaments after the first {(end - afterFirst) / 1024.0:N0} KiB (want under 1,024 KiB)");
     }
 
-    /// <summary>The heap after a full collection; the harness's own records of log lines and analytics events (a file and the network in the game) are let go first.</summary>
-    static long Heap(BattleTable table)
+    /// <summary>
+    /// Lets go of the harness's records of log lines and analytics events (a file and the network in
+    /// the game), showing the first exceptions among them; kept over a run they grow by a line per ball.
+    /// </summary>
+    static void Release(BattleTable table)
     {
         foreach (var line in table.Exceptions.Take(5)) Console.WriteLine("  " + line);
         table.Log.Clear();
         table.Host.Analytics.Events.Clear();
+    }
+
+    /// <summary>The heap after a full collection; the harness's own records are let go first, with the room their lists had grown to.</summary>
+    static long Heap(BattleTable table)
+    {
+        Release(table);
+        table.Log.TrimExcess();
+        table.Host.Analytics.Events.TrimExcess();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
