@@ -91,6 +91,8 @@ public class RoundScreenPlacementTests
         var rating = RatingArea(court.Ui.ImageHolder!);
         Assert.True(rating.Min.X >= 0 && rating.Max.X <= width && rating.Min.Y >= 0 && rating.Max.Y <= height, $"rating picture {rating} off the {width}x{height} window");
         Assert.False(Overlap(basket, rating), $"rating picture {rating} over the basket {basket}");
+        var twist = ((RectTransform)court.Twist.Transform).ScreenRect;
+        Assert.False(Overlap(basket, twist), $"twist control {twist} over the basket {basket}");
 
         // A throw rated well, followed frame by frame from the hands to its landing.
         var ball = court.Throw(0f, -0.2f);
@@ -157,5 +159,41 @@ public class RoundScreenPlacementTests
         // A round that tells no counters (the duel's) hides them.
         court.Ui.SetCurrentUi(court.Ui.TournamentGroup!);
         Assert.False(counter.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1280)]
+    public void Each_piece_of_the_round_screen_has_its_own_place_on_the_window(int width, int height)
+    {
+        using var court = CourtAt(0, width, height);
+        var ui = court.Ui;
+        ui.Visibility = true;
+        court.Host.Tick();
+        var pieces = new (string Name, RectTransform Rect)[]
+        {
+            ("score group", (RectTransform)ui.SoloGroup!.Transform),
+            ("duel group", (RectTransform)ui.TournamentGroup!.Transform),
+            ("counters", (RectTransform)ui.Counter!.Transform),
+            ("meters", (RectTransform)ui.MeterBack!.Transform),
+            ("main button", (RectTransform)ui.MainButton!.Transform),
+            ("twist control", (RectTransform)ui.TwistButton!.Transform),
+        };
+        var rating = RatingArea(ui.ImageHolder!);
+        foreach (var (name, rect) in pieces)
+        {
+            var r = rect.ScreenRect;
+            Assert.True(r.Min.X >= 0 && r.Max.X <= width && r.Min.Y >= 0 && r.Max.Y <= height, $"{name} {r} off the {width}x{height} window");
+            Assert.False(Overlap(r, rating), $"{name} {r} under the rating picture {rating}");
+        }
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = i + 1; j < pieces.Length; j++)
+            {
+                if (i == 0 && j == 1) continue; // the two score groups share a place: one round shows one
+                var a = pieces[i].Rect.ScreenRect;
+                var b = pieces[j].Rect.ScreenRect;
+                Assert.False(Overlap(a, b), $"{pieces[i].Name} {a} over {pieces[j].Name} {b}");
+            }
     }
 }

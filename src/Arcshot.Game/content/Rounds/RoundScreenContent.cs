@@ -64,13 +64,12 @@ public static class RoundScreenContent
         controller.MeterBack = controller.ScaleView.Transform.Find("Back")?.GameObject;
         controller.Counter = BuildCounter(root);
         controller.ImageHolder = BuildImageHolder(root);
-        var layout = canvas.GameObject.AddComponent<RoundScreenLayout>();
-        layout.rating = (RectTransform)controller.ImageHolder.Transform;
-        layout.RatingSize = new Vector2(ShootImages.Width, ShootImages.Height);
-        layout.landscape = RatingLandscape;
-        layout.portrait = RatingPortrait;
-        layout.Apply();
         controller.TwistButton = BuildTwist(root);
+        var layout = canvas.GameObject.AddComponent<RoundScreenLayout>();
+        layout.rects = [(RectTransform)controller.ImageHolder.Transform, (RectTransform)controller.TwistButton.Transform];
+        layout.landscape = [RatingLandscape, TwistLandscape];
+        layout.portrait = [RatingPortrait, TwistPortrait];
+        layout.Apply();
         controller.MainButton = BuildMainButton(root);
         return canvas.GameObject;
     }
@@ -134,13 +133,27 @@ public static class RoundScreenContent
     /// <summary>On the stands left of the basket, at mid height: clear of the shot seen from every point.</summary>
     public static readonly RoundScreenLayout.Placement RatingLandscape = new()
     {
-        Anchor = Left, Pivot = Centre, Position = new Vector2(250, 70), Size = 0.8f,
+        Anchor = Left, Pivot = Centre, Position = new Vector2(250, 70), Size = RatingSize * 0.8f,
     };
 
     /// <summary>Under the top bar, above the highest arc.</summary>
     public static readonly RoundScreenLayout.Placement RatingPortrait = new()
     {
-        Anchor = Top, Pivot = Top, Position = new Vector2(-60, -200), Size = 0.66f,
+        Anchor = Top, Pivot = Top, Position = new Vector2(-60, -250), Size = RatingSize * 0.66f,
+    };
+
+    static Vector2 RatingSize => new(ShootImages.Width, ShootImages.Height);
+
+    /// <summary>At the bottom middle, between the shooter and the meters.</summary>
+    public static readonly RoundScreenLayout.Placement TwistLandscape = new()
+    {
+        Anchor = Bottom, Pivot = Centre, Position = new Vector2(0, 210), Size = new Vector2(150, 150),
+    };
+
+    /// <summary>Above the bottom row of the meters and the main button.</summary>
+    public static readonly RoundScreenLayout.Placement TwistPortrait = new()
+    {
+        Anchor = Bottom, Pivot = Centre, Position = new Vector2(60, 420), Size = new Vector2(150, 150),
     };
 
     /// <summary>"BALL 3/6" and "SPOT 2/4" in the score chips' look, at the top left.</summary>
