@@ -22,13 +22,12 @@ public class AutoplayWindowTests
                 Assert.True(png.BrightnessSpread() > 5, name + " is blank");
             }
             // Orange where the main buttons are: home's training button (left half), the round's shoot
-            // button (bottom-right corner) in flight and with the twist held, the result's next button (right half, low).
+            // button (bottom-right corner) in flight, the result's next button (right half, low).
             (string Shot, int X0, int Y0, int X1, int Y1, int Least)[] orange =
             {
                 ("01-home", 100, 100, 320, 210, 2000),
                 ("02-carousel", 240, 250, 400, 320, 1500),
                 ("03-flight", 500, 240, 640, 360, 1500),
-                ("04-twist", 500, 240, 640, 360, 1500),
                 ("05-result", 320, 240, 520, 310, 1500),
             };
             foreach (var (shot, x0, y0, x1, y1, least) in orange)
@@ -36,6 +35,9 @@ public class AutoplayWindowTests
                 int n = shots[shot].Count(x0, y0, x1, y1, Orange);
                 Assert.True(n >= least, $"{shot}: {n} orange pixels");
             }
+            // The shoot button steps aside while the twist is held.
+            int held = shots["04-twist"].Count(500, 240, 640, 360, Orange);
+            Assert.True(held < 500, $"04-twist: {held} orange pixels where the shoot button was");
             var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log"));
             Assert.Contains("SoloGameManager >> HandlerEndRound [statistics.score = ", log);
             Assert.DoesNotContain("EXCEPTION", log, StringComparison.OrdinalIgnoreCase);

@@ -109,18 +109,18 @@ public class RoundScreenShotTests
             foreach (var s in director.Shots) Assert.True(File.Exists(s), $"{s} was not written");
             Png Shot(string name) => Png.Load(Path.Combine(folder, name + ".png"));
 
-            // The meters sit above the main button at the bottom right: (1110, 320) from the top-left.
+            // The meters sit on their panel left of the main button at the bottom right: (868, 570) from the top-left.
             var accuracy = Shot("accuracy");
-            Assert.True(accuracy.Count(990, 200, 1230, 380, Green) > 300, "the accuracy gauge's green zone");
-            Assert.True(accuracy.Count(1040, 260, 1180, 380, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "the white needle");
+            Assert.True(accuracy.Count(748, 450, 988, 630, Green) > 300, "the accuracy gauge's green zone");
+            Assert.True(accuracy.Count(798, 510, 938, 630, p => p.R > 235 && p.G > 235 && p.B > 235) > 150, "the white needle");
             var power = Shot("power");
-            Assert.True(power.Count(1015, 225, 1205, 415, Green) < 300 || power.Count(1015, 225, 1205, 415, Yellowish) > 200, "the power ring");
-            Assert.True(power.Count(990, 160, 1230, 230, Green) < 20, "the accuracy gauge is hidden");
+            Assert.True(power.Count(773, 475, 963, 665, Green) < 300 || power.Count(773, 475, 963, 665, Yellowish) > 200, "the power ring");
+            Assert.True(power.Count(748, 410, 988, 480, Green) < 20, "the accuracy gauge is hidden");
 
-            // Each rating picture in the middle, above the centre: (640, 210).
-            Assert.True(Shot("rating-cool").Count(440, 120, 840, 300, Gold) > 8000, "the golden burst");
-            Assert.True(Shot("rating-not_bad").Count(440, 120, 840, 300, Teal) > 8000, "the teal ribbon");
-            Assert.True(Shot("rating-twist").Count(440, 120, 840, 300, Violet) > 8000, "the violet badge");
+            // Each rating picture on the stands left of the basket: (250, 290).
+            Assert.True(Shot("rating-cool").Count(50, 200, 450, 380, Gold) > 8000, "the golden burst");
+            Assert.True(Shot("rating-not_bad").Count(50, 200, 450, 380, Teal) > 8000, "the teal ribbon");
+            Assert.True(Shot("rating-twist").Count(50, 200, 450, 380, Violet) > 8000, "the violet badge");
 
             // The twist control at the bottom middle, (640, 510); held, it gives way to the aim marker up and right.
             var offered = Shot("twist-offered");

@@ -120,7 +120,7 @@ public class TrainingRoundWindowTests
             Assert.Equal(4, director!.Shots.Count);
             Png Shot(string name) => Png.Load(Path.Combine(folder, name + ".png"));
 
-            Assert.True(Shot("aiming").Count(990, 200, 1230, 380, Green) > 300, "the accuracy gauge over the main button");
+            Assert.True(Shot("aiming").Count(748, 450, 988, 630, Green) > 300, "the accuracy gauge beside the main button");
             int top = 720 / 7;
             int blue = Shot("twist-held").Count(0, top, 1280, 720, PreviewBlue), before = Shot("rated").Count(0, top, 1280, 720, PreviewBlue);
             Assert.True(blue > before + 150, $"the predicted path while the twist is held: {blue} blue pixels against {before} before");

@@ -8,7 +8,7 @@ namespace Arcshot.Desktop.Rendering;
 /// <summary>
 /// Draws a <see cref="TextMesh"/> in the world: the glyphs of a baked TTF font laid out along the
 /// object's +X with +Y up, centred on the object, so that the face reads from the object's −Z side.
-/// A dark outline goes underneath.
+/// A dark outline goes underneath, fading with the fill (see <see cref="OutlinePassAlpha"/>).
 /// </summary>
 internal sealed unsafe class TextMeshDrawer
 {
@@ -44,13 +44,29 @@ internal sealed unsafe class TextMeshDrawer
         Rlgl.Begin(DrawMode.Quads);
         if (text.Outline > 0f)
         {
-            var outline = OutlineColor.WithAlpha(color.A);
+            var outline = OutlineColor.WithAlpha(OutlinePassAlpha(color.A));
             float d = text.Outline * text.FontSize;
             foreach (var o in OutlineOffsets) Glyphs(font, s, origin + o * d, scale, spacing, model, outline);
         }
         Glyphs(font, s, origin, scale, spacing, model, color);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The outline's passes drawn over one another.</summary>
+    internal static int OutlinePasses => OutlineOffsets.Length;
+
+    /// <summary>
+    /// The alpha of one outline pass for a text at <paramref name="fillAlpha"/>. The passes overlap, so at
+    /// the fill's own alpha their stack would cover a pixel nearly fully (1 − (1 − a)⁸) and a fading text
+    /// would leave a dark smudge; instead the stack covers a² of it: the full outline on an opaque text,
+    /// fading faster than the fill, so the whole text fades as one.
+    /// </summary>
+    internal static float OutlinePassAlpha(float fillAlpha)
+    {
+        float a = Math.Clamp(fillAlpha, 0f, 1f);
+        if (a >= 1f) return 1f;
+        return 1f - MathF.Pow(1f - a * a, 1f / OutlineOffsets.Length);
     }
 
     static float Advance(Font font, char c)

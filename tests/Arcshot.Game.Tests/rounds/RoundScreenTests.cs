@@ -171,7 +171,7 @@ public class RoundScreenTests : IDisposable
         Assert.Equal(at + new Vector2(270, 480), Centre(twist.aimMarker), new Vec2Comparer(0.5f));
         host.Input.ReleasePointer();
         host.Tick();
-        Assert.Equal(new Vector2(0.5f, 0.5f), Assert.Single(ups));
+        Assert.Equal(new Vector2(0.5f, 0.5f), Assert.Single(ups), new Vec2Comparer(1e-5f));
         Assert.False(twist.aimMarker.GameObject.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }

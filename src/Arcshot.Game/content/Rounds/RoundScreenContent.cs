@@ -13,8 +13,11 @@ using Image = Arcshot.Engine.UI.Image;
 namespace Script.Content.Rounds;
 
 /// <summary>
-/// The round's screen, laid out to suit landscape and portrait windows: score groups at the top right under the player's header, the aiming meters above the main button at
-/// the bottom right, the twist control at the bottom middle and the rating picture in the middle.
+/// The round's screen, laid out to suit landscape and portrait windows: the score groups at the top
+/// right under the pause button, the ball and point counters at the top left, the main button in the
+/// bottom right corner with the aiming meters on their panel beside it, the twist control at the bottom
+/// middle, and the rating picture off the shot's path (the stands on the left of a wide window, the band
+/// under the top bar of a tall one).
 /// Built active, so that the twist control takes the normal time when the screen is made.
 /// </summary>
 public static class RoundScreenContent
@@ -58,8 +61,15 @@ public static class RoundScreenContent
         controller.SoloGroup = BuildSoloGroup(root);
         controller.TournamentGroup = BuildTournamentGroup(root);
         controller.ScaleView = BuildMeters(root);
+        controller.MeterBack = controller.ScaleView.Transform.Find("Back")?.GameObject;
+        controller.Counter = BuildCounter(root);
         controller.ImageHolder = BuildImageHolder(root);
         controller.TwistButton = BuildTwist(root);
+        var layout = canvas.GameObject.AddComponent<RoundScreenLayout>();
+        layout.rects = [(RectTransform)controller.ImageHolder.Transform, (RectTransform)controller.TwistButton.Transform];
+        layout.landscape = [RatingLandscape, TwistLandscape];
+        layout.portrait = [RatingPortrait, TwistPortrait];
+        layout.Apply();
         controller.MainButton = BuildMainButton(root);
         return canvas.GameObject;
     }
@@ -120,10 +130,51 @@ public static class RoundScreenContent
         return view;
     }
 
+    /// <summary>On the stands left of the basket, at mid height: clear of the shot seen from every point.</summary>
+    public static readonly RoundScreenLayout.Placement RatingLandscape = new()
+    {
+        Anchor = Left, Pivot = Centre, Position = new Vector2(250, 70), Size = RatingSize * 0.8f,
+    };
+
+    /// <summary>Under the top bar, above the highest arc.</summary>
+    public static readonly RoundScreenLayout.Placement RatingPortrait = new()
+    {
+        Anchor = Top, Pivot = Top, Position = new Vector2(-60, -250), Size = RatingSize * 0.66f,
+    };
+
+    static Vector2 RatingSize => new(ShootImages.Width, ShootImages.Height);
+
+    /// <summary>At the bottom middle, between the shooter and the meters.</summary>
+    public static readonly RoundScreenLayout.Placement TwistLandscape = new()
+    {
+        Anchor = Bottom, Pivot = Centre, Position = new Vector2(0, 210), Size = new Vector2(150, 150),
+    };
+
+    /// <summary>Above the bottom row of the meters and the main button.</summary>
+    public static readonly RoundScreenLayout.Placement TwistPortrait = new()
+    {
+        Anchor = Bottom, Pivot = Centre, Position = new Vector2(60, 420), Size = new Vector2(150, 150),
+    };
+
+    /// <summary>"BALL 3/6" and "SPOT 2/4" in the score chips' look, at the top left.</summary>
+    static RoundCounterView BuildCounter(RectTransform root)
+    {
+        var group = Rect("Counter", root, TopLeft, new Vector2(20, -20), new Vector2(260, ChipHeight), TopLeft);
+        var view = group.GameObject.AddComponent<RoundCounterView>();
+        view.spotValue = Chip(group, "Spot", "SPOT", 0, 124, Palette.Experience);
+        view.ballValue = Chip(group, "Ball", "BALL", -136, 124, Palette.Orange);
+        group.GameObject.SetActive(false);
+        return view;
+    }
+
     static ScaleView BuildMeters(RectTransform root)
     {
-        var meters = Rect("Meters", root, BottomRight, new Vector2(-170, 400), new Vector2(280, 200), Centre);
+        // Beside the main button, on a panel of its own so that it reads against the stands.
+        var meters = Rect("Meters", root, BottomRight, new Vector2(-412, 150), new Vector2(280, 200), Centre);
         var view = meters.GameObject.AddComponent<ScaleView>();
+        var back = Rect("Back", meters, Centre, new Vector2(0, -6), new Vector2(300, 268));
+        var face = UiStyle.Card(back, Palette.Panel.WithAlpha(0.82f), 26);
+        face.RaycastTarget = false;
 
         // Accuracy: a needle swinging over a coloured arc; its pivot sits on the gauge's hub.
         const float gaugeWidth = 280f;
@@ -159,7 +210,7 @@ public static class RoundScreenContent
 
     static ImageHolder BuildImageHolder(RectTransform root)
     {
-        var rect = Rect("ShootImage", root, Centre, new Vector2(0, 150), new Vector2(ShootImages.Width, ShootImages.Height) * 0.8f);
+        var rect = Rect("ShootImage", root, Centre, Vector2.Zero, new Vector2(ShootImages.Width, ShootImages.Height) * 0.8f);
         var image = Image(rect, Color.White, Resources.LoadSprite(ShootImages.Folder + "cool"));
         image.RaycastTarget = false;
         image.PreserveAspect = true;

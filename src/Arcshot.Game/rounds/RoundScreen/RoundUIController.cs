@@ -17,6 +17,10 @@ public sealed class RoundUIController : Behaviour, IVisibility
     public ImageHolder? ImageHolder;
     public TwistButton? TwistButton;
     public MainButton? MainButton;
+    /// <summary>Which ball of the point and which point of the round; shown for a round that tells them.</summary>
+    public RoundCounterView? Counter;
+    /// <summary>The panel behind the aiming meters, shown while either meter is.</summary>
+    public GameObject? MeterBack;
     IVisibility? currentUI;
 
     /// <summary>
@@ -29,8 +33,33 @@ public sealed class RoundUIController : Behaviour, IVisibility
         if (TournamentGroup is not null && !ReferenceEquals(currentUI, TournamentGroup)) TournamentGroup.Visibility = false;
     }
 
-    /// <summary>Chooses the score group shown and hidden with the screen.</summary>
-    public void SetCurrentUi(IVisibility ui) => currentUI = ui;
+    /// <summary>
+    /// Chooses the score group shown and hidden with the screen, and the round whose ball and point
+    /// the counters follow (none hides them).
+    /// </summary>
+    public void SetCurrentUi(IVisibility ui, IRoundProgress? progress = null)
+    {
+        currentUI = ui;
+        if (Counter is not null) Counter.Source = progress;
+    }
+
+    /// <summary>
+    /// The main button steps aside while the twist is held (the hand is on the twist then), and the
+    /// meters' panel shows only under a running meter.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (MainButton is { face: { } face } && TwistButton is not null)
+        {
+            bool hide = TwistButton.IsHeld;
+            if (face.GameObject.ActiveSelf == hide) face.GameObject.SetActive(!hide);
+        }
+        if (MeterBack is not null && ScaleView is not null)
+        {
+            bool show = (ScaleView.scaleAccuracyObject?.ActiveSelf ?? false) || (ScaleView.scalePowerObject?.ActiveSelf ?? false);
+            if (MeterBack.ActiveSelf != show) MeterBack.SetActive(show);
+        }
+    }
 
     public bool Visibility
     {

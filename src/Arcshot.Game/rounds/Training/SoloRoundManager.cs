@@ -16,7 +16,7 @@ namespace Script.Round;
 /// shooter dance or look defeated, keeps the best score and reports the statistics through
 /// <see cref="RoundManager.OnEndRound"/>.
 /// </summary>
-public sealed partial class SoloRoundManager : LaneRoundManager
+public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoundProgress
 {
     public const string PlayerName = "player";
     public const int BallsPerPoint = 6;
@@ -42,7 +42,7 @@ public sealed partial class SoloRoundManager : LaneRoundManager
         roundBalls = new RoundBalls();
         player = arena.CreatePlayer(PlayerName, 0).GetComponent<Player>()!;
         this.points = points;
-        if (roundUi.SoloGroup is not null) roundUi.SetCurrentUi(roundUi.SoloGroup);
+        if (roundUi.SoloGroup is not null) roundUi.SetCurrentUi(roundUi.SoloGroup, this);
         endGame = EndGame;
         shots = new HumanShotSource(roundUi, arena, cameraController, holdWhile: () => HoldAiming?.Invoke() ?? false,
             twistPressed: HandlerTwistPressed, twistThrowLanded: () => OnTwistThrowLanded?.Invoke());
@@ -64,6 +64,11 @@ public sealed partial class SoloRoundManager : LaneRoundManager
     /// <summary>Shooting points started in this round.</summary>
     public int CurrentPoint => currentPoint;
     public IReadOnlyList<PointPositionConfig> Points => points;
+    /// <summary>The ball of the point in the shooter's hands or in the air: the stand gives them in turn.</summary>
+    public int PointBall => Math.Clamp(BallsPerPoint - ballStand.balls.Count, 1, BallsPerPoint);
+    public int PointBalls => BallsPerPoint;
+    public int RoundPoint => Math.Clamp(currentPoint, 1, Math.Max(1, points.Count));
+    public int RoundPoints => points.Count;
     public bool IsTwistDown => shots.IsTwistDown;
     public bool IsAimingPower => shots.IsAimingPower;
 

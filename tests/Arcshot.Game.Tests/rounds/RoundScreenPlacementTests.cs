@@ -1,0 +1,199 @@
+using System.Numerics;
+using Arcshot.Engine;
+using Arcshot.Engine.Rendering;
+using Arcshot.Engine.UI;
+using Script.Content.Court;
+using Script.UI;
+using Camera = Arcshot.Engine.Rendering.Camera;
+
+namespace Arcshot.Game.Tests.rounds;
+
+/// <summary>
+/// Where the round screen's pieces fall on the court as the shooter's camera sees it, from every
+/// training point, in a wide and a tall window: the rating picture (and the "twist" banner it shows)
+/// keeps off the basket and the ball's flight, the shoot button steps aside while the twist is held,
+/// and the counters tell the ball and the point.
+/// </summary>
+public class RoundScreenPlacementTests
+{
+    public static TheoryData<int, int, int> SpotsAndWindows()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int spot = 0; spot < CourtLayout.TrainingSpots.Count; spot++)
+        {
+            data.Add(spot, 1280, 720);
+            data.Add(spot, 720, 1280);
+        }
+        return data;
+    }
+
+    static TrainingCourt CourtAt(int spot, int width, int height) =>
+        new(spots: [CourtLayout.TrainingPositions()[spot].position], beforeRound: c =>
+        {
+            c.Host.Platform.ScreenSize = (width, height);
+            c.Host.Tick();
+        });
+
+    /// <summary>The screen rectangle around the projections of some world boxes.</summary>
+    static (Vector2 Min, Vector2 Max) ScreenBox(Camera camera, IEnumerable<Bounds> boxes)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var b in boxes)
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+                var s = camera.WorldToScreenPoint(corner);
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+        return (min, max);
+    }
+
+    /// <summary>The rating picture at full size, grown to hold it through its shake (up to 20° either way).</summary>
+    static (Vector2 Min, Vector2 Max) RatingArea(ImageHolder holder)
+    {
+        var t = (RectTransform)holder.Transform;
+        var scale = t.LocalScale;
+        var rotation = t.LocalRotation;
+        t.LocalScale = Vector3.One;
+        t.LocalRotation = Quaternion.Identity;
+        var (min, max) = t.ScreenRect;
+        t.LocalScale = scale;
+        t.LocalRotation = rotation;
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2;
+        float a = 20f * MathF.PI / 180f;
+        var grown = new Vector2(half.X * MathF.Cos(a) + half.Y * MathF.Sin(a), half.X * MathF.Sin(a) + half.Y * MathF.Cos(a));
+        return (centre - grown, centre + grown);
+    }
+
+    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max) r) =>
+        p.X > r.Min.X && p.X < r.Max.X && p.Y > r.Min.Y && p.Y < r.Max.Y;
+
+    [Theory]
+    [MemberData(nameof(SpotsAndWindows))]
+    public void The_rating_picture_keeps_off_the_basket_and_the_balls_flight(int spot, int width, int height)
+    {
+        using var court = CourtAt(spot, width, height);
+        court.Round.StartGame();
+        court.UntilAiming();
+        var camera = Camera.Main!;
+        var basketParts = court.Arena.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Name is "Board" or "BoardFrame" or "Ring" or "Net")
+            .Select(r => r.Bounds)
+            .ToList();
+        Assert.Equal(4, basketParts.Count);
+        var basket = ScreenBox(camera, basketParts);
+        var rating = RatingArea(court.Ui.ImageHolder!);
+        Assert.True(rating.Min.X >= 0 && rating.Max.X <= width && rating.Min.Y >= 0 && rating.Max.Y <= height, $"rating picture {rating} off the {width}x{height} window");
+        Assert.False(Overlap(basket, rating), $"rating picture {rating} over the basket {basket}");
+        var twist = ((RectTransform)court.Twist.Transform).ScreenRect;
+        Assert.False(Overlap(basket, twist), $"twist control {twist} over the basket {basket}");
+
+        // A throw rated well, followed frame by frame from the hands to its landing.
+        var ball = court.Throw(0f, -0.2f);
+        var crossed = new List<Vector2>();
+        var start = ball.Transform.Position;
+        float highest = start.Y;
+        for (int frame = 0; frame < 240 && !court.Sequence.BallsForDead.Contains(ball); frame++)
+        {
+            court.Host.Tick();
+            if (!ball.IsAlive) break;
+            highest = MathF.Max(highest, ball.Transform.Position.Y);
+            var s = camera.WorldToScreenPoint(ball.Transform.Position);
+            if (s.Z > 0 && Inside(new Vector2(s.X, s.Y), rating)) crossed.Add(new Vector2(s.X, s.Y));
+        }
+        Assert.True(highest > 3.5f, $"the ball rose only to {highest}"); // it flew up to the ring and over
+        Assert.True(crossed.Count == 0, $"the ball flew under the rating picture {rating} at {string.Join(", ", crossed.Take(3))}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_shoot_button_steps_aside_while_the_twist_is_held_and_the_meters_panel_shows_under_a_meter(int width, int height)
+    {
+        using var court = CourtAt(0, width, height);
+        court.Round.StartGame();
+        court.UntilAiming();
+        var face = court.Ui.MainButton!.face!.GameObject;
+        var back = court.Ui.MeterBack!;
+        Assert.True(face.ActiveInHierarchy);
+        Assert.True(back.ActiveInHierarchy); // the accuracy meter runs
+        court.Throw(0f, -0.2f);
+        court.Host.Tick();
+        Assert.False(back.ActiveInHierarchy); // no meter in flight
+
+        court.Twist.Enabled = true;
+        court.Host.Tick();
+        court.PressTwist();
+        Assert.True(court.Twist.IsHeld);
+        Assert.False(face.ActiveInHierarchy);
+        court.ReleaseTwist(new Vector2(0.1f, 0f));
+        Assert.False(court.Twist.IsHeld);
+        Assert.True(face.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_counters_tell_the_ball_of_the_point_and_the_point_of_the_round()
+    {
+        using var court = new TrainingCourt();
+        var counter = court.Ui.Counter!;
+        court.Round.StartGame();
+        court.UntilAiming();
+        Assert.True(counter.GameObject.ActiveInHierarchy);
+        Assert.Equal(("1/6", "1/4"), (counter.ballValue!.Text, counter.spotValue!.Text));
+        for (int ball = 2; ball <= 6; ball++)
+        {
+            court.Throw(0f, -0.2f);
+            court.UntilAiming();
+            Assert.Equal((ball + "/6", "1/4"), (counter.ballValue.Text, counter.spotValue.Text));
+        }
+        court.UntilLanded(court.Throw(0f, -0.2f));
+        court.UntilAiming();
+        Assert.Equal(("1/6", "2/4"), (counter.ballValue.Text, counter.spotValue.Text));
+
+        // A round that tells no counters (the duel's) hides them.
+        court.Ui.SetCurrentUi(court.Ui.TournamentGroup!);
+        Assert.False(counter.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1280)]
+    public void Each_piece_of_the_round_screen_has_its_own_place_on_the_window(int width, int height)
+    {
+        using var court = CourtAt(0, width, height);
+        var ui = court.Ui;
+        ui.Visibility = true;
+        court.Host.Tick();
+        var pieces = new (string Name, RectTransform Rect)[]
+        {
+            ("score group", (RectTransform)ui.SoloGroup!.Transform),
+            ("duel group", (RectTransform)ui.TournamentGroup!.Transform),
+            ("counters", (RectTransform)ui.Counter!.Transform),
+            ("meters", (RectTransform)ui.MeterBack!.Transform),
+            ("main button", (RectTransform)ui.MainButton!.Transform),
+            ("twist control", (RectTransform)ui.TwistButton!.Transform),
+        };
+        var rating = RatingArea(ui.ImageHolder!);
+        foreach (var (name, rect) in pieces)
+        {
+            var r = rect.ScreenRect;
+            Assert.True(r.Min.X >= 0 && r.Max.X <= width && r.Min.Y >= 0 && r.Max.Y <= height, $"{name} {r} off the {width}x{height} window");
+            Assert.False(Overlap(r, rating), $"{name} {r} under the rating picture {rating}");
+        }
+        for (int i = 0; i < pieces.Length; i++)
+            for (int j = i + 1; j < pieces.Length; j++)
+            {
+                if (i == 0 && j == 1) continue; // the two score groups share a place: one round shows one
+                var a = pieces[i].Rect.ScreenRect;
+                var b = pieces[j].Rect.ScreenRect;
+                Assert.False(Overlap(a, b), $"{pieces[i].Name} {a} over {pieces[j].Name} {b}");
+            }
+    }
+}
