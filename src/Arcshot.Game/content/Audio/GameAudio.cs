@@ -199,8 +199,8 @@ public sealed class GameAudio
         try
         {
             var samples = render();
-            if (samples.Length != writer.Samples.Length) throw new InvalidOperationException($"{writer.Clip.Name}: {samples.Length} samples for {writer.Samples.Length}");
-            samples.CopyTo(writer.Samples, 0);
+            if (samples.Length != writer.Pcm.Length) throw new InvalidOperationException($"{writer.Clip.Name}: {samples.Length} samples for {writer.Pcm.Length}");
+            writer.Write(0, samples);
             writer.Publish(writer.Clip.FrameCount);
         }
         catch (Exception e)
