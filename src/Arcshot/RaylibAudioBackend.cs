@@ -73,6 +73,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (clip.SampleRate != SampleRate)
             throw new ArgumentException($"clip '{clip.Name}' is at {clip.SampleRate} Hz; the mixer runs at {SampleRate} Hz");
+        clip.Prepare();
         if (voices.Count >= MaxVoices) StopVoice(OldestEffect() ?? voices[0]);
         var idle = clip.Channels == 1 ? idleMono : idleStereo;
         var v = idle.Count > 0 ? idle.Pop() : new Voice { Channels = clip.Channels, Stream = Raylib.LoadAudioStream(SampleRate, 16, (uint)clip.Channels) };

@@ -5,7 +5,8 @@ namespace Arcshot.Engine.Audio;
 /// floats in -1..1 and kept as 16-bit (<see cref="ToPcm"/>), which halves what 32-bit floats took:
 /// the game's four music tracks went from 91 MB to 45 MB.
 /// <para>
-/// A clip is either complete from the start (the constructor) or progressive (<see cref="CreateProgressive"/>):
+/// A clip is either complete from the start (the constructor) or progressive (<see cref="CreateProgressive"/>,
+/// or <see cref="CreateOnDemand"/> to start only once it is first played):
 /// then its length is known at once and a renderer fills it in order from the first frame on,
 /// announcing each step through its <see cref="Writer"/>. The sample array itself is made by the
 /// renderer, on its own thread, so that making a long clip costs its caller nothing. Frames below
@@ -24,6 +25,7 @@ public sealed class AudioClip
     readonly int frameCount;
     short[] pcm;
     readonly TaskCompletionSource? completion;
+    Action? onDemand;
 
     /// <summary>The level a sample of 1 is kept as.</summary>
     public const float FullScale = 32767f;
@@ -84,6 +86,26 @@ public sealed class AudioClip
         writer = new Writer(clip);
         return clip;
     }
+
+    /// <summary>
+    /// A progressive clip whose samples are made only once it is wanted: the first <see cref="Prepare"/>
+    /// (players call it as they start a clip) calls <paramref name="start"/> with the clip's writer.
+    /// <paramref name="start"/> should return at once (start a thread) and fill the clip as a renderer
+    /// of a progressive clip does. A clip that is never played never takes memory for its samples.
+    /// </summary>
+    public static AudioClip CreateOnDemand(string name, int sampleRate, int channels, int frameCount, Action<Writer> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var clip = CreateProgressive(name, sampleRate, channels, frameCount, out var writer);
+        if (frameCount > 0) clip.onDemand = () => start(writer);
+        return clip;
+    }
+
+    /// <summary>True for an on-demand clip that nobody has asked for yet.</summary>
+    public bool IsWaitingForDemand => Volatile.Read(ref onDemand) is not null;
+
+    /// <summary>Starts making an on-demand clip's samples, once; for any other clip, and afterwards, nothing.</summary>
+    public void Prepare() => Interlocked.Exchange(ref onDemand, null)?.Invoke();
 
     public string Name { get; }
     public int SampleRate { get; }
