@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Arcshot.Desktop;
 
 /// <summary>
-/// Plays clips through raylib's audio device. Every voice is a stream fed from the clip's samples a
-/// buffer at a time, so long music and short effects take the same path and nothing large is
-/// copied. Streams are pooled per channel count. Timing (is-playing, position) follows real time,
+/// Plays clips through raylib's audio device. Every voice is a stream fed from the clip's 16-bit
+/// samples a buffer at a time, so long music and short effects take the same path and nothing large
+/// is copied: raylib holds no copy of a clip, only each stream's two buffers. Streams are pooled per channel count. Timing (is-playing, position) follows real time,
 /// exactly like the silent backend, so the game behaves the same with and without a sound card.
 /// A clip still being rendered is fed a whole buffer at a time as it becomes ready; should playback
 /// catch up with the renderer, the voice waits (the stream plays silence and the voice's clock holds
@@ -73,6 +73,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (clip.SampleRate != SampleRate)
             throw new ArgumentException($"clip '{clip.Name}' is at {clip.SampleRate} Hz; the mixer runs at {SampleRate} Hz");
+        clip.Prepare();
         if (voices.Count >= MaxVoices) StopVoice(OldestEffect() ?? voices[0]);
         var idle = clip.Channels == 1 ? idleMono : idleStereo;
         var v = idle.Count > 0 ? idle.Pop() : new Voice { Channels = clip.Channels, Stream = Raylib.LoadAudioStream(SampleRate, 16, (uint)clip.Channels) };
@@ -164,7 +165,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             // Settled first, then the count, then the samples: each read sees what the one before promised.
             bool settled = clip.IsSettled;
             int ready = clip.ReadyFrames;
-            var samples = clip.Samples;
+            var samples = clip.Pcm;
             v.Waiting = !settled && Math.Min(total, v.FedFrames + BufferFrames) > ready;
             if (v.Waiting) return;
             int frames = 0;
@@ -179,13 +180,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 int n = (int)Math.Min(BufferFrames - frames, total - at);
                 int copy = Math.Min(n, Math.Max(0, ready - at));
                 int o = frames * channels, s = at * channels;
-                for (int k = 0; k < copy * channels; k++)
-                {
-                    float x = samples[s + k];
-                    buffer[o + k] = (short)(x >= 1f ? 32767 : x <= -1f ? -32767 : x * 32767f);
-                }
+                samples.AsSpan(s, copy * channels).CopyTo(buffer.AsSpan(o));
                 // Never to be rendered (a timing-only or failed clip): silence in its place, keep time.
-                for (int k = copy * channels; k < n * channels; k++) buffer[o + k] = 0;
+                buffer.AsSpan(o + copy * channels, (n - copy) * channels).Clear();
                 frames += n;
                 v.FedFrames += n;
                 v.FedSeconds += (double)n / SampleRate;

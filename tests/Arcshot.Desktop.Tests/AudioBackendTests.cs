@@ -51,7 +51,7 @@ public sealed class AudioBackendTests
             Assert.Equal(0f, backend.Position(voice));
 
             // Half a second ready: it plays on from the start and waits again where the frames run out.
-            writer.Samples.AsSpan(0, Rate).Fill(0.25f);
+            writer.Write(0, Enumerable.Repeat(0.25f, Rate).ToArray());
             writer.Publish(Rate / 2);
             Run(1f);
             float reached = backend.Position(voice);
@@ -60,7 +60,7 @@ public sealed class AudioBackendTests
             Assert.Equal(reached, backend.Position(voice));
 
             // Complete: it plays its remaining length, not counting the waits, then ends.
-            writer.Samples.AsSpan(Rate).Fill(0.25f);
+            writer.Write(Rate, Enumerable.Repeat(0.25f, Rate).ToArray());
             writer.Publish(Rate);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Run(3f, () => !backend.IsPlaying(voice));

@@ -53,13 +53,13 @@ var measured = rows.AsParallel().AsOrdered().Select(r =>
     return new
     {
         r.Set, r.Path, Clip = c, r.Time,
-        SamplePeak = Dsp.GainToDb(c.Samples.Max(MathF.Abs)),
+        SamplePeak = Dsp.GainToDb(c.ToFloats().Max(MathF.Abs)),
         TruePeak = TruePeakMeter.MeasureDb(c),
         Lufs = LoudnessMeter.Measure(c),
         Seam = SignalStats.SeamJump(c),
         Median = SignalStats.StepPercentile(c, 0.5),
         P99 = SignalStats.StepPercentile(c, 0.99),
-        Edge = Math.Max(Math.Max(Math.Abs(c.Samples[0]), Math.Abs(c.Samples[1])), Math.Max(Math.Abs(c.Samples[^1]), Math.Abs(c.Samples[^2]))),
+        Edge = Math.Max(Math.Max(Math.Abs(c.Sample(0)), Math.Abs(c.Sample(1))), Math.Max(Math.Abs(c.Sample(c.Pcm.Length - 1)), Math.Abs(c.Sample(c.Pcm.Length - 2)))),
         Dc = SignalStats.DcOffset(c),
         Bands = SignalStats.BandShares(c, 60f, 250f, 2000f, 6000f),
     };

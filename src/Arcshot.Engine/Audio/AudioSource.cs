@@ -51,6 +51,7 @@ public sealed class AudioSource : Behaviour
     {
         StopMain();
         if (Clip is null) return;
+        Clip.Prepare();
         mainVoice = Backend.Play(Clip, EffectiveVolume, Loop);
         IsPaused = false;
     }
@@ -61,6 +62,7 @@ public sealed class AudioSource : Behaviour
         if (clip is null) return;
         oneShots ??= new List<int>(8);
         oneShots.RemoveAll(static v => !Engine.Current.Audio.IsPlaying(v));
+        clip.Prepare();
         oneShots.Add(Backend.Play(clip, EffectiveVolume, false));
     }
 

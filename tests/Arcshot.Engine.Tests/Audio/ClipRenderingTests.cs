@@ -12,12 +12,12 @@ public class ClipRenderingTests
     {
         var clip = AudioClip.CreateProgressive("p", Rate, 2, 100, out var writer);
         // The samples are made by the renderer (on its thread), not by whoever makes the clip.
-        Assert.Equal((100, 0), (clip.FrameCount, clip.Samples.Length));
+        Assert.Equal((100, 0), (clip.FrameCount, clip.Pcm.Length));
         Assert.Equal((0, false, false), (clip.ReadyFrames, clip.IsComplete, clip.IsSettled));
 
-        writer.Samples[79] = 0.5f;
+        writer.Write(79, [0.5f]);
         writer.Publish(40);
-        Assert.Equal((40, 200, 0.5f), (clip.ReadyFrames, clip.Samples.Length, clip.Samples[79]));
+        Assert.Equal((40, 200, (short)16383), (clip.ReadyFrames, clip.Pcm.Length, clip.Pcm[79]));
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Publish(39));
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Publish(101));
         writer.Publish(100);
@@ -30,7 +30,7 @@ public class ClipRenderingTests
         Assert.Equal((10, false), (failed.ReadyFrames, failed.IsComplete));
 
         var timing = AudioClip.Timing("t", Rate, 2, 3 * Rate);
-        Assert.Equal((3f, 0, 0, true, true), (timing.Length, timing.ReadyFrames, timing.Samples.Length, timing.IsSettled, timing.IsTimingOnly));
+        Assert.Equal((3f, 0, 0, true, true), (timing.Length, timing.ReadyFrames, timing.Pcm.Length, timing.IsSettled, timing.IsTimingOnly));
     }
 
     /// <summary>A sine from its own start, at a fixed amplitude.</summary>
@@ -76,8 +76,8 @@ public class ClipRenderingTests
         double worst = 0;
         for (int f = 0; f < Loop; f++)
         {
-            worst = Math.Max(worst, Math.Abs(clip.Samples[2 * f] - Expected(f)));
-            Assert.Equal(-clip.Samples[2 * f], clip.Samples[2 * f + 1]);
+            worst = Math.Max(worst, Math.Abs(clip.Sample(2 * f) - Expected(f)));
+            Assert.Equal(-clip.Pcm[2 * f], clip.Pcm[2 * f + 1]);
         }
         Assert.True(worst < 1e-3, $"off by {worst}");
         // The seam is one step of the sine like any other.

@@ -65,7 +65,7 @@ public sealed class LoopRenderer
         var outR = new float[block];
         var scratchL = new float[block];
         var scratchR = new float[block];
-        var samples = writer.Samples;
+        var interleaved = new float[2 * block];
         int next = 0;
 
         for (long t = begin; t < end; t += block)
@@ -105,12 +105,14 @@ public sealed class LoopRenderer
             long outStart = t - latency;
             long first = Math.Max(outStart, 0), last = Math.Min(outStart + count, LoopFrames);
             if (last <= first) continue;
-            for (long f = first; f < last; f++)
+            int frames = (int)(last - first);
+            for (int i = 0; i < frames; i++)
             {
-                int src = (int)(f - outStart);
-                samples[2 * f] = outL[src];
-                samples[2 * f + 1] = outR[src];
+                int src = (int)(first - outStart) + i;
+                interleaved[2 * i] = outL[src];
+                interleaved[2 * i + 1] = outR[src];
             }
+            writer.Write((int)(2 * first), interleaved.AsSpan(0, 2 * frames));
             writer.Publish((int)last);
             published?.Invoke((int)last);
         }

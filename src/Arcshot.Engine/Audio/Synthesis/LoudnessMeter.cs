@@ -129,5 +129,5 @@ public sealed class LoudnessMeter
         return meter.IntegratedLufs;
     }
 
-    public static double Measure(AudioClip clip) => Measure(clip.Samples, clip.Channels, clip.SampleRate);
+    public static double Measure(AudioClip clip) => Measure(clip.ToFloats(), clip.Channels, clip.SampleRate);
 }

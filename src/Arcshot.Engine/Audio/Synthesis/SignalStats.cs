@@ -6,7 +6,7 @@ public static class SignalStats
     /// <summary>The largest jump, over the channels, from a clip's last frame back to its first (as when it loops).</summary>
     public static float SeamJump(AudioClip clip)
     {
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels, last = (clip.FrameCount - 1) * ch;
         float jump = 0;
         for (int c = 0; c < ch; c++) jump = MathF.Max(jump, MathF.Abs(s[c] - s[last + c]));
@@ -19,7 +19,7 @@ public static class SignalStats
         const int Bins = 1 << 16;
         const float Max = 2f;
         var histogram = new long[Bins];
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels;
         long count = 0;
         for (int c = 0; c < ch; c++)
@@ -41,7 +41,7 @@ public static class SignalStats
     /// <summary>The mean of each channel; the largest magnitude of them.</summary>
     public static double DcOffset(AudioClip clip)
     {
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels;
         double worst = 0;
         for (int c = 0; c < ch; c++)
@@ -60,7 +60,7 @@ public static class SignalStats
     public static double[] BandShares(AudioClip clip, params float[] edges)
     {
         var energies = new double[edges.Length + 1];
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels;
         for (int c = 0; c < ch; c++)
         {

@@ -136,5 +136,5 @@ public static class TruePeakMeter
 
     public static double MeasureDb(ReadOnlySpan<float> interleaved, int channels) => Dsp.GainToDb(Measure(interleaved, channels));
 
-    public static double MeasureDb(AudioClip clip) => MeasureDb(clip.Samples, clip.Channels);
+    public static double MeasureDb(AudioClip clip) => MeasureDb(clip.ToFloats(), clip.Channels);
 }

@@ -14,7 +14,7 @@ public static class WavWriter
     public static void Write(Stream stream, AudioClip clip, bool float32 = true)
     {
         int bytesPerSample = float32 ? 4 : 2;
-        var samples = clip.Samples.AsSpan(0, clip.ReadyFrames * clip.Channels);
+        var samples = clip.ToFloats();
         int dataBytes = samples.Length * bytesPerSample;
         using var w = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);
         w.Write("RIFF"u8);

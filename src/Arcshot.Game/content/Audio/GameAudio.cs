@@ -10,8 +10,10 @@ namespace Script.Content.Audio;
 /// and returns at once: every clip exists from the start with its full length and fills in from its
 /// first frame (see <see cref="AudioClip.ReadyFrames"/>). The menu tracks go first, since the boot
 /// scene picks one of them at random; the battle tracks and effects follow once the menu tracks are
-/// safely ahead. <see cref="Timing"/> makes the same clips with their lengths only, for where nothing is
-/// heard.
+/// safely ahead. <see cref="StartOnDemand"/>, the game's, makes the effects at once and each music
+/// track only when it is first played (a track takes about a second on a core and plays from its first
+/// frames at once), so the tracks never played take no memory: 11 MB each. <see cref="Timing"/> makes
+/// the same clips with their lengths only, for where nothing is heard.
 /// </summary>
 public sealed class GameAudio
 {
@@ -28,7 +30,7 @@ public sealed class GameAudio
     static Song[] MenuSongs() => [new PorchLight(), new Driftwood()];
     static Song[] BattleSongs() => [new FullCourt(), new Overtime()];
 
-    static readonly Lazy<GameAudio> shared = new(() => Start(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<GameAudio> shared = new(StartOnDemand, LazyThreadSafetyMode.ExecutionAndPublication);
 
     readonly TimeSpan[] renderTimes;
     readonly TaskCompletionSource timed = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -51,7 +53,7 @@ public sealed class GameAudio
     }
 
     /// <summary>
-    /// The one rendered set of this process, started on first use. Clips do not belong to an engine and
+    /// The one rendered set of this process (<see cref="StartOnDemand"/>), made on first use. Clips do not belong to an engine and
     /// never change once made, so every engine of the process can share them.
     /// </summary>
     public static GameAudio Shared => shared.Value;
@@ -162,6 +164,32 @@ public sealed class GameAudio
         return audio;
     }
 
+    /// <summary>
+    /// The effects rendered at once (they are small and must sound on their first use), each music
+    /// track rendered on its own thread from the moment it is first played.
+    /// </summary>
+    public static GameAudio StartOnDemand()
+    {
+        var menuSongs = MenuSongs();
+        var battleSongs = BattleSongs();
+        var effectWriters = new AudioClip.Writer[EffectSpecs.Length];
+        GameAudio? audio = null;
+        AudioClip Track(string name, Song song, int index) =>
+            AudioClip.CreateOnDemand(name, Dsp.SampleRate, 2, song.LoopFrames,
+                writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(song, writer, null))));
+        var menu = menuSongs.Select((s, i) => Track(MenuName(s), s, i)).ToArray();
+        var battle = battleSongs.Select((s, i) => Track(BattleName(s), s, menu.Length + i)).ToArray();
+        var effects = EffectSpecs.Select((e, i) => Progressive(e.Name, SoundEffects.Frames(e.Seconds), out effectWriters[i])).ToArray();
+        audio = new GameAudio(menu, battle, effects);
+        int effectsAt = menu.Length + battle.Length;
+        Background("Arcshot effects", () =>
+        {
+            for (int i = 0; i < EffectSpecs.Length; i++)
+                audio.Time(effectsAt + i, () => RenderEffect(EffectSpecs[i].Render, effectWriters[i]));
+        });
+        return audio;
+    }
+
     /// <summary>A thread of its own, below the game's priority, so the frames come first.</summary>
     static void Background(string name, Action work)
     {
@@ -199,8 +227,8 @@ public sealed class GameAudio
         try
         {
             var samples = render();
-            if (samples.Length != writer.Samples.Length) throw new InvalidOperationException($"{writer.Clip.Name}: {samples.Length} samples for {writer.Samples.Length}");
-            samples.CopyTo(writer.Samples, 0);
+            if (samples.Length != writer.Pcm.Length) throw new InvalidOperationException($"{writer.Clip.Name}: {samples.Length} samples for {writer.Pcm.Length}");
+            writer.Write(0, samples);
             writer.Publish(writer.Clip.FrameCount);
         }
         catch (Exception e)
