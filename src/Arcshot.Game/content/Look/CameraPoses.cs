@@ -20,7 +20,7 @@ public static class CameraPoses
     // and high enough back that the shooter's feet and the ball stand beside it (about 2.5 to 6 units
     // to its right in training, about 3 to its left in a duel) stay inside a 55° picture, with the
     // ring in its upper half.
-    static readonly (Vector3 Offset, Vector3 Turn) PlayerPose = (new(2.6f, 7.5f, -11f), new(14f, -6f, 0));
+    static readonly (Vector3 Offset, Vector3 Turn) PlayerPose = (new(2.6f, 6.5f, -14f), new(4f, -5f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) DancePose = (new(0.5f, 3.6f, 7.5f), new(8f, 183f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) MultiplayerPose = (new(-2.5f, 8f, -13f), new(14f, 9f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) ResultPose = (new(0, 4f, 8.5f), new(10f, 180f, 0));
