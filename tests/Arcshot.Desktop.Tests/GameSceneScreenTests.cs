@@ -17,11 +17,12 @@ public class GameSceneScreenTests
             Assert.True(png.BrightnessSpread() > 5, "the frame is blank");
 
             // Box (x0, y0, x1, y1, top-left origin), what its pixels must look like, and the share of them
-            // that must. The stands hide the horizon; their crowd is specks of strong colour.
+            // that must. The stands hide the horizon; the evening sky above them runs from violet to deep
+            // blue; their crowd is people in soft colours.
             var regions = new (string What, int X0, int Y0, int X1, int Y1, Func<(byte R, byte G, byte B), bool> Test, double Share)[]
             {
-                ("blue sky high up", 700, 90, 1270, 160, p => p.B > 90 && p.B > p.R + 50, 0.95),
-                ("the crowd in the side stands", 1100, 330, 1270, 460, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 80, 0.04),
+                ("the evening sky high up", 700, 90, 1270, 160, p => p.B > 90 && p.B > p.G + 20, 0.95),
+                ("the crowd in the side stands", 1100, 330, 1270, 460, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 50, 0.05),
                 ("the sunlit floor", 0, 640, 1280, 720, p => p.R > 150 && p.R > p.G + 30 && p.G > p.B + 30, 0.95),
                 ("the coin icon", 28, 30, 68, 66, p => p.R > 200 && p.G > 150 && p.B < 90, 0.3),
                 ("the energy gauge's fill", 490, 43, 520, 53, p => p.B > 200 && p.G > 170 && p.R < 140, 0.5),
@@ -32,6 +33,9 @@ public class GameSceneScreenTests
                 int all = (x1 - x0) * (y1 - y0);
                 Assert.True(matching >= share * all, $"{what}: {matching} of {all} pixels");
             }
+            // The crowd is soft against its seats: few pixels of strong colour, not confetti.
+            int loud = png.Count(1100, 330, 1270, 460, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 80);
+            Assert.True(loud < 0.05 * 170 * 130, $"the crowd is specks of strong colour: {loud} loud pixels");
             // The header's numbers: white text inside the dark coin and experience chips.
             Assert.True(png.Count(70, 30, 120, 65, p => p.R > 220 && p.G > 220 && p.B > 220) > 20, "the coin count's text");
             Assert.True(png.Count(275, 30, 325, 65, p => p.R > 220 && p.G > 220 && p.B > 220) > 20, "the experience count's text");

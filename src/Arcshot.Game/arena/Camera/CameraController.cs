@@ -27,6 +27,11 @@ public sealed class CameraController : Behaviour
     public CameraPositionConfig? positionForMultiplayer;
     /// <summary>Pose relative to the winner at the end of a battle.</summary>
     public CameraPositionConfig? positionForMultiplayerResult;
+    /// <summary>
+    /// The same four poses for a portrait window (narrower than it is tall), where the landscape poses
+    /// would cut off what stands beside the shooter; a pose left empty falls back to its landscape one.
+    /// </summary>
+    public CameraPositionConfig? positionForPlayerPortrait, positionForPlayerDancePortrait, positionForMultiplayerPortrait, positionForMultiplayerResultPortrait;
     /// <summary>Horizontal distance behind a followed ball.</summary>
     public float distanceForBall = 10f;
     /// <summary>World height of the camera while it follows a ball.</summary>
@@ -36,25 +41,47 @@ public sealed class CameraController : Behaviour
     /// <summary>The ball being followed; none when not following.</summary>
     public Ball? ballTransform;
 
-    public void SetOnPlayer(Transform player) => Attach(player, positionForPlayer);
-    public void SetOnPlayerDance(Transform player) => Attach(player, positionForPlayerDance);
-    public void SetOnMultiplayerPosition(Transform player) => Attach(player, positionForMultiplayer);
-    public void SetOnMultiplayerResult(Transform winner) => Attach(winner, positionForMultiplayerResult);
+    public void SetOnPlayer(Transform player) => Attach(player, positionForPlayer, positionForPlayerPortrait);
+    public void SetOnPlayerDance(Transform player) => Attach(player, positionForPlayerDance, positionForPlayerDancePortrait);
+    public void SetOnMultiplayerPosition(Transform player) => Attach(player, positionForMultiplayer, positionForMultiplayerPortrait);
+    public void SetOnMultiplayerResult(Transform winner) => Attach(winner, positionForMultiplayerResult, positionForMultiplayerResultPortrait);
+
+    // The pose the camera is attached with, kept so that a window turned between landscape and
+    // portrait while attached moves the camera to the other pose.
+    CameraPositionConfig? attachedLandscape, attachedPortrait;
+    bool attachedAsPortrait;
+    Arcshot.Engine.Rendering.Camera? lens;
+
+    /// <summary>Whether the camera's picture is narrower than it is tall.</summary>
+    bool IsPortrait
+    {
+        get
+        {
+            lens ??= GetComponent<Arcshot.Engine.Rendering.Camera>();
+            return lens is not null && lens.Aspect < 1f;
+        }
+    }
 
     /// <summary>Starts following a ball: from now on every frame moves the camera behind and above it.</summary>
     public void SetOnBall(Ball ball)
     {
         ballTransform = ball;
+        attachedLandscape = attachedPortrait = null;
         Transform.SetParent(null, true);
         Follow();
     }
 
     /// <summary>Stops following; the camera stays where it is.</summary>
-    public void HoldPosition() => ballTransform = null;
+    public void HoldPosition()
+    {
+        ballTransform = null;
+        attachedLandscape = attachedPortrait = null;
+    }
 
     /// <summary>The free view in front of the basket. The followed ball is left to its callers, who destroy it.</summary>
     public void GoToHome()
     {
+        attachedLandscape = attachedPortrait = null;
         // Moves of an earlier follow still running would turn the camera away from the home view.
         Engine.Current.Tweens.Kill(Transform);
         Transform.SetParent(null, true);
@@ -67,7 +94,11 @@ public sealed class CameraController : Behaviour
 
     protected override void Update()
     {
-        if (ballTransform is null) return;
+        if (ballTransform is null)
+        {
+            if (attachedLandscape is not null && Transform.Parent is not null && IsPortrait != attachedAsPortrait) ApplyPose();
+            return;
+        }
         if (!ballTransform.Alive())
         {
             ballTransform = null;
@@ -88,13 +119,23 @@ public sealed class CameraController : Behaviour
         if (targetGoal is not null) Transform.TweenLookAt(targetGoal.Position, Vector3.UnitY, FollowSeconds);
     }
 
-    void Attach(Transform shooter, CameraPositionConfig? pose)
+    void Attach(Transform shooter, CameraPositionConfig? pose, CameraPositionConfig? portrait)
     {
         ballTransform = null;
         // Turns of a follow still running would override the pose's rotation set below.
         Engine.Current.Tweens.Kill(Transform);
         Transform.SetParent(shooter, true);
+        attachedLandscape = pose;
+        attachedPortrait = portrait;
+        ApplyPose();
+    }
+
+    void ApplyPose()
+    {
+        attachedAsPortrait = IsPortrait;
+        var pose = attachedAsPortrait && attachedPortrait is not null ? attachedPortrait : attachedLandscape;
         if (pose is null) return;
+        Engine.Current.Tweens.Kill(Transform);
         Transform.TweenLocalMove(pose.position, AttachSeconds);
         Transform.LocalEulerAngles = pose.rotation;
     }

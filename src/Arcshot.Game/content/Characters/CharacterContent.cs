@@ -27,11 +27,11 @@ public static class CharacterContent
     /// <summary>The opponents' looks: other teams, other players. The first is the template's own.</summary>
     public static readonly CharacterLook[] EnemyLooks =
     [
-        new("Enemy Red", Color.FromHex("#8D5A3B"), Color.FromHex("#140E0B"), Color.FromHex("#C8222C"), Color.FromHex("#F7F2E8"), Color.FromHex("#C8222C"), Color.FromHex("#1B1B1B"), 23),
-        new("Enemy Green", Color.FromHex("#E0B08E"), Color.FromHex("#8A5A2B"), Color.FromHex("#1E8A4C"), Color.FromHex("#F3C640"), Color.FromHex("#146236"), Color.FromHex("#F3C640"), 7),
-        new("Enemy Purple", Color.FromHex("#5E3B28"), Color.FromHex("#0E0A08"), Color.FromHex("#5A2C91"), Color.FromHex("#F2B630"), Color.FromHex("#5A2C91"), Color.FromHex("#F2F2F2"), 32),
-        new("Enemy Black", Color.FromHex("#B57B55"), Color.FromHex("#3A2517"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), 8),
-        new("Enemy Teal", Color.FromHex("#F0C8A8"), Color.FromHex("#D9B25C"), Color.FromHex("#0F8A8F"), Color.FromHex("#FFFFFF"), Color.FromHex("#0B5F63"), Color.FromHex("#FFFFFF"), 15),
+        new("Enemy Red", Color.FromHex("#8D5A3B"), Color.FromHex("#140E0B"), Color.FromHex("#C8222C"), Color.FromHex("#F7F2E8"), Color.FromHex("#C8222C"), Color.FromHex("#1B1B1B"), 23, KitPattern.Yoke),
+        new("Enemy Green", Color.FromHex("#E0B08E"), Color.FromHex("#8A5A2B"), Color.FromHex("#1E8A4C"), Color.FromHex("#F3C640"), Color.FromHex("#146236"), Color.FromHex("#F3C640"), 7, KitPattern.Pinstripes),
+        new("Enemy Purple", Color.FromHex("#5E3B28"), Color.FromHex("#0E0A08"), Color.FromHex("#5A2C91"), Color.FromHex("#F2B630"), Color.FromHex("#5A2C91"), Color.FromHex("#F2F2F2"), 32, KitPattern.Yoke),
+        new("Enemy Black", Color.FromHex("#B57B55"), Color.FromHex("#3A2517"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), Color.FromHex("#1E1E22"), Color.FromHex("#F07A1A"), 8, KitPattern.Pinstripes),
+        new("Enemy Teal", Color.FromHex("#F0C8A8"), Color.FromHex("#D9B25C"), Color.FromHex("#0F8A8F"), Color.FromHex("#FFFFFF"), Color.FromHex("#0B5F63"), Color.FromHex("#FFFFFF"), 15, KitPattern.Yoke),
     ];
 
     /// <summary>

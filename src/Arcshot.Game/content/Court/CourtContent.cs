@@ -25,7 +25,8 @@ public static partial class CourtContent
     static readonly Material RingPaint = new("Ring") { Color = Color.FromHex("#E8541C"), Glossiness = 0.5f };
     static readonly Material Glass = new("Board") { Color = Color.FromHex("#F4F7FAE0"), Glossiness = 0.8f };
     static readonly Material NetCord = new("Net") { Color = Color.FromHex("#F2F2EE"), Glossiness = 0.1f };
-    static readonly Material RackPaint = new("Rack") { Color = Color.FromHex("#30343B"), Glossiness = 0.4f };
+    static readonly Material StandTray = new("Rack") { Color = Color.FromHex("#2B64B8"), Glossiness = 0.45f };
+    static readonly Material Rubber = new("Rubber") { Color = Color.FromHex("#22252B"), Glossiness = 0.2f };
     static readonly Material Jersey = new("Jersey") { Color = Color.FromHex("#2A6FDB") };
 
     public static void Register(Engine engine)
@@ -69,7 +70,11 @@ public static partial class CourtContent
         return go;
     }
 
-    /// <summary>A rack of six slots in two rows of three; the balls rest on its top.</summary>
+    /// <summary>
+    /// A rack of six slots in two rows of three; the balls rest in its tray. A light metal frame on
+    /// four legs with castors under a tray in the home colour with lips front and back: two meshes,
+    /// so it costs two draws.
+    /// </summary>
     static GameObject BuildStand()
     {
         var go = new GameObject("BallStand");
@@ -79,9 +84,35 @@ public static partial class CourtContent
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < 3; i++)
                 stand.pointBalls.Add(new Vector3((i - 1) * pitch, BallRadius + 0.05f, row * pitch));
-        Part("Shelf", go.Transform, new Vector3(0, 0, pitch / 2f), Meshes.Box(new Vector3(2.3f, 0.1f, 1.5f)), RackPaint);
-        Part("LegLeft", go.Transform, new Vector3(-1f, -0.6f, pitch / 2f), Meshes.Box(new Vector3(0.12f, 1.2f, 1.3f)), RackPaint);
-        Part("LegRight", go.Transform, new Vector3(1f, -0.6f, pitch / 2f), Meshes.Box(new Vector3(0.12f, 1.2f, 1.3f)), RackPaint);
+
+        const float x = 1.08f, zFront = -0.02f, zBack = pitch + 0.02f, floor = -1.2f;
+        float midZ = pitch / 2f;
+        var tray = new MeshMerge("Tray");
+        tray.Add(Meshes.Box(new Vector3(2.3f, 0.08f, 1.5f)), new Vector3(0, 0, midZ));
+        foreach (float z in new[] { midZ - 0.72f, midZ + 0.72f })
+            tray.Add(Meshes.Box(new Vector3(2.36f, 0.16f, 0.07f)), new Vector3(0, 0.07f, z));
+        // A ridge between the rows keeps them apart.
+        tray.Add(Meshes.Box(new Vector3(2.2f, 0.06f, 0.05f)), new Vector3(0, 0.05f, midZ));
+        Part("Shelf", go.Transform, Vector3.Zero, tray.ToMesh(), StandTray);
+
+        var frame = new MeshMerge("Frame");
+        foreach (float sx in new[] { -x, x })
+        {
+            foreach (float z in new[] { zFront - 0.3f, zBack + 0.3f })
+                frame.Add(Meshes.Box(new Vector3(0.09f, 1.14f, 0.09f)), new Vector3(sx, floor / 2f + 0.02f, z));
+            // Side bars at the top and near the floor.
+            frame.Add(Meshes.Box(new Vector3(0.08f, 0.08f, 1.7f)), new Vector3(sx, -0.06f, midZ));
+            frame.Add(Meshes.Box(new Vector3(0.08f, 0.08f, 1.7f)), new Vector3(sx, floor + 0.22f, midZ));
+        }
+        frame.Add(Meshes.Box(new Vector3(2.2f, 0.07f, 0.07f)), new Vector3(0, floor + 0.22f, zFront - 0.3f));
+        frame.Add(Meshes.Box(new Vector3(2.2f, 0.07f, 0.07f)), new Vector3(0, floor + 0.22f, zBack + 0.3f));
+        Part("Frame", go.Transform, Vector3.Zero, frame.ToMesh(), Metal);
+
+        var castors = new MeshMerge("Castors");
+        foreach (float sx in new[] { -x, x })
+            foreach (float z in new[] { zFront - 0.3f, zBack + 0.3f })
+                castors.Add(Meshes.Sphere(0.07f, 10, 6), new Vector3(sx, floor + 0.07f, z));
+        Part("Castors", go.Transform, Vector3.Zero, castors.ToMesh(), Rubber);
         return go;
     }
 

@@ -17,6 +17,9 @@ public static class LookContent
     public const string FloorTexture = "Texture/Court/Floor";
     public const string BackboardTexture = "Texture/Court/Backboard";
     public const string CrowdTexture = "Texture/Court/Crowd";
+    public const string BannerTexture = "Texture/Court/Banner";
+    /// <summary>The same crowd on its feet with its arms up, shown for a moment after a goal.</summary>
+    public const string CrowdCheeringTexture = "Texture/Court/CrowdCheering";
     /// <summary>The surface pictures of the ball types: this followed by the rank.</summary>
     public const string BallTextures = "Texture/Balls/ball_";
     /// <summary>The card pictures of the ball types: this followed by the rank.</summary>
@@ -34,6 +37,8 @@ public static class LookContent
     static readonly Lazy<Texture> floor = new(() => CourtTextures.Floor());
     static readonly Lazy<Texture> backboard = new(() => CourtTextures.Backboard(BoardSize.X, BoardSize.Y, RingAboveBoardBottom));
     static readonly Lazy<Texture> crowd = new(() => SurroundingsLook.Crowd());
+    static readonly Lazy<Texture> crowdCheering = new(() => SurroundingsLook.Crowd(cheering: true));
+    static readonly Lazy<Texture> banner = new(() => ArenaDressing.Banner());
     static readonly Lazy<Texture>[] surfaces = Enumerable.Range(0, BallTypes).Select(i => new Lazy<Texture>(() => BallLook.Surface(BallLook.StyleOf(i)))).ToArray();
     static int started;
 
@@ -46,6 +51,7 @@ public static class LookContent
         {
             _ = backboard.Value;
             _ = crowd.Value;
+            _ = crowdCheering.Value;
             foreach (var s in surfaces) _ = s.Value;
         });
     }
@@ -57,6 +63,8 @@ public static class LookContent
         Picture(r, FloorTexture, () => floor.Value);
         Picture(r, BackboardTexture, () => backboard.Value);
         Picture(r, CrowdTexture, () => crowd.Value);
+        Picture(r, CrowdCheeringTexture, () => crowdCheering.Value);
+        Picture(r, BannerTexture, () => banner.Value);
         for (int i = 0; i < BallTypes; i++)
         {
             var style = BallLook.StyleOf(i);

@@ -13,47 +13,84 @@ namespace Script.Content.Look;
 /// </summary>
 public static class SurroundingsLook
 {
-    const float StandRise = 11.5f, StandRun = 12f, TileWidth = 4f, TileHeight = 1.7f;
+    const float StandRise = 11.5f, StandRun = 12f;
+    /// <summary>One tile of the crowd picture: four rows of sixteen people, about 0.8 units a seat.</summary>
+    const float TileWidth = 12.8f, TileHeight = 3.4f;
+    const int CrowdRows = 4, PerRow = 16;
 
-    static readonly Color SeatDark = Color.FromHex("#262A33");
+    static readonly Color Seat = Color.FromHex("#3B4252");
+    static readonly Color SeatEdge = Color.FromHex("#4B5366");
+    static readonly Color Gap = Color.FromHex("#2C313D");
+    // Shirts: mostly the home team's blue and white, with everyday colours, all a little dusty.
     static readonly Color[] Shirts =
     [
-        Color.FromHex("#C8322D"), Color.FromHex("#F2F2F2"), Color.FromHex("#2A6FDB"), Color.FromHex("#F0B429"),
-        Color.FromHex("#2E9E57"), Color.FromHex("#1B1F27"), Color.FromHex("#E8772E"), Color.FromHex("#7A3FC4"),
+        Color.FromHex("#2F63B8"), Color.FromHex("#2F63B8"), Color.FromHex("#E4E6EA"), Color.FromHex("#1F4E8C"),
+        Color.FromHex("#B8443C"), Color.FromHex("#D8A93A"), Color.FromHex("#3E8A5A"), Color.FromHex("#2A2E36"),
+        Color.FromHex("#8C8F96"), Color.FromHex("#C46A34"), Color.FromHex("#6C4E9A"), Color.FromHex("#E4E6EA"),
     ];
-    static readonly Color[] Skins = [Color.FromHex("#F1C9A5"), Color.FromHex("#C68E62"), Color.FromHex("#8D5A3B"), Color.FromHex("#5E3A24")];
+    static readonly Color[] Skins = [Color.FromHex("#F1C9A5"), Color.FromHex("#DDA982"), Color.FromHex("#C68E62"), Color.FromHex("#8D5A3B"), Color.FromHex("#5E3A24")];
+    static readonly Color[] Hair = [Color.FromHex("#1C1612"), Color.FromHex("#3B2819"), Color.FromHex("#6E4A2A"), Color.FromHex("#B89458"), Color.FromHex("#9A9A9A")];
 
-    /// <summary>A tile of the crowd: two rows of seated people in team colours.</summary>
-    public static Texture Crowd(int width = 256, int height = 128)
+    /// <summary>
+    /// A tile of the crowd: four rows of seated people (head and hair, shoulders in a shirt, now and
+    /// then a cap or a raised arm) in front of their seat backs. The colours are kept soft against the
+    /// seats, so that at a distance the stands read as people, not as specks. <paramref name="cheering"/>
+    /// paints the same people on their feet with their arms up, as after a goal.
+    /// </summary>
+    public static Texture Crowd(bool cheering = false, int width = 1024, int height = 256)
     {
-        var t = Painter.NewTexture("Crowd", width, height, SeatDark);
+        var t = Painter.NewTexture(cheering ? "CrowdCheering" : "Crowd", width, height, Gap);
         var paint = new Painter(t);
-        int perRow = 5;
-        float cell = width / (float)perRow;
-        for (int row = 0; row < 2; row++)
+        float cell = width / (float)PerRow, rowH = height / (float)CrowdRows;
+        for (int row = 0; row < CrowdRows; row++)
         {
-            float baseY = height * (row + 1) / 2f; // the row's seat line, pixels from the top
-            // Seat backs.
-            paint.FillRoundedRect(0, baseY - height * 0.12f, width, height * 0.1f, 3, new Color(0.2f, 0.22f, 0.27f));
-            for (int i = 0; i < perRow; i++)
+            // Rows from the top of the picture (the back, the higher seats) to the bottom.
+            float baseY = rowH * (row + 1); // the row's seat line
+            float lift = cheering ? rowH * 0.12f : 0f;
+            paint.FillRoundedRect(0, baseY - rowH * 0.42f, width, rowH * 0.34f, 4, Seat);
+            paint.FillRoundedRect(0, baseY - rowH * 0.42f, width, rowH * 0.05f, 0f, SeatEdge);
+            for (int i = 0; i < PerRow; i++)
             {
-                float jitter = (Noise.Hash(i, row, 0, 17) - 0.5f) * cell * 0.25f;
-                float cx = cell * (i + 0.5f) + jitter;
-                bool empty = Noise.Hash(i, row, 1, 17) > 0.9f;
-                if (empty) continue;
-                var shirt = Shirts[(int)(Noise.Hash(i, row, 2, 17) * Shirts.Length) % Shirts.Length];
-                var skin = Skins[(int)(Noise.Hash(i, row, 3, 17) * Skins.Length) % Skins.Length];
-                float bodyW = cell * 0.62f, bodyH = height * 0.24f;
-                paint.FillRoundedRect(cx - bodyW / 2, baseY - bodyH - height * 0.02f, bodyW, bodyH, bodyW * 0.35f, shirt);
-                float head = height * 0.085f;
-                paint.FillCircle(new Vector2(cx, baseY - bodyH - head * 0.9f), head, skin);
-                // A raised arm here and there.
-                if (Noise.Hash(i, row, 4, 17) > 0.7f)
-                    paint.StrokeLine(new Vector2(cx + bodyW * 0.4f, baseY - bodyH * 0.8f), new Vector2(cx + bodyW * 0.55f, baseY - bodyH - head * 2.4f), head * 0.55f, shirt);
+                float h(int k) => Noise.Hash(i, row, k, 29);
+                if (h(1) > 0.92f) continue; // an empty seat
+                float cx = cell * (i + 0.5f) + (h(0) - 0.5f) * cell * 0.22f;
+                var shirt = Soft(Shirts[(int)(h(2) * Shirts.Length) % Shirts.Length]);
+                var skin = Soft(Skins[(int)(h(3) * Skins.Length) % Skins.Length]);
+                var hair = Soft(Hair[(int)(h(5) * Hair.Length) % Hair.Length]);
+                float bodyW = cell * (0.58f + h(6) * 0.14f), bodyH = rowH * (0.5f + h(7) * 0.08f);
+                bool standing = cheering && h(8) > 0.12f;
+                float top = baseY - bodyH - (standing ? lift : 0f);
+                float head = rowH * 0.15f;
+                var headAt = new Vector2(cx, top - head * 0.85f);
+                bool armsUp = standing && h(9) > 0.25f;
+                bool oneArm = !cheering && h(4) > 0.9f || standing && !armsUp;
+                if (armsUp)
+                    foreach (float side in new[] { -1f, 1f })
+                        paint.StrokeLine(new Vector2(cx + side * bodyW * 0.36f, top + bodyH * 0.15f),
+                            new Vector2(cx + side * bodyW * (0.5f + h(10) * 0.25f), top - head * 3.1f), head * 0.5f, shirt);
+                else if (oneArm)
+                    paint.StrokeLine(new Vector2(cx + bodyW * 0.36f, top + bodyH * 0.15f), new Vector2(cx + bodyW * 0.55f, top - head * 2.6f), head * 0.5f, shirt);
+                // Shoulders and body, a little darker below where the row in front hides it.
+                paint.FillRoundedRect(cx - bodyW / 2, top, bodyW, bodyH + (standing ? lift : 0f), bodyW * 0.32f, shirt);
+                paint.FillRoundedRect(cx - bodyW / 2, top + bodyH * 0.7f, bodyW, bodyH * 0.3f + (standing ? lift : 0f), 0f, Shade(shirt, 0.8f));
+                paint.FillRoundedRect(cx - head * 0.35f, top - head * 0.2f, head * 0.7f, head * 0.4f, 0f, Shade(skin, 0.85f)); // neck
+                paint.FillCircle(headAt, head, skin);
+                if (h(11) > 0.82f) // a cap in a team colour
+                {
+                    paint.FillRoundedRect(headAt.X - head * 1.05f, headAt.Y - head * 1.05f, head * 2.1f, head * 0.9f, head * 0.4f, Soft(Shirts[(int)(h(12) * 4)]));
+                    paint.FillRoundedRect(headAt.X - head * 1.3f, headAt.Y - head * 0.3f, head * 2.6f, head * 0.25f, 0f, Soft(Shirts[(int)(h(12) * 4)]));
+                }
+                else
+                    paint.FillRoundedRect(headAt.X - head, headAt.Y - head * 1.05f, head * 2f, head * 0.95f, head * 0.45f, hair);
             }
         }
         return t;
     }
+
+    /// <summary>A colour pulled towards the seats' tone: the crowd stays soft at a distance.</summary>
+    static Color Soft(Color c) => Color.Lerp(c, Seat, 0.28f);
+
+    static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>The surroundings' template: floor, stands, boards and walls.</summary>
     public static GameObject Build()
@@ -64,12 +101,18 @@ public static class SurroundingsLook
 
         // The stands and walls are background: unlit, shaded once in their colours, they cost the
         // least a large surface can under a software rasteriser.
-        var crowd = new Material("Crowd") { Texture = Resources.LoadSprite(LookContent.CrowdTexture)?.Texture, Color = new Color(0.82f, 0.82f, 0.84f), Lit = false };
+        var crowd = new Material("Crowd") { Texture = Resources.LoadSprite(LookContent.CrowdTexture)?.Texture, Color = new Color(0.86f, 0.86f, 0.88f), Lit = false };
         // Left and right: facing the court across X; far: behind the basket; near: behind the shooters.
-        Stand(root, "StandLeft", new Vector3(-HalfWidth, 0.4f, NearZ), new Vector3(0, 0, FarZ - NearZ), new Vector3(-StandRun, StandRise, 0), crowd);
-        Stand(root, "StandRight", new Vector3(HalfWidth, 0.4f, FarZ), new Vector3(0, 0, NearZ - FarZ), new Vector3(StandRun, StandRise, 0), crowd);
-        Stand(root, "StandFar", new Vector3(-HalfWidth, 0.4f, FarZ), new Vector3(2 * HalfWidth, 0, 0), new Vector3(0, StandRise, StandRun), crowd);
-        Stand(root, "StandNear", new Vector3(HalfWidth, 0.4f, NearZ), new Vector3(-2 * HalfWidth, 0, 0), new Vector3(0, StandRise, -StandRun), crowd);
+        var stands = new List<Transform>();
+        stands.Add(Stand(root, "StandLeft", new Vector3(-HalfWidth, 0.4f, NearZ), new Vector3(0, 0, FarZ - NearZ), new Vector3(-StandRun, StandRise, 0), crowd));
+        stands.Add(Stand(root, "StandRight", new Vector3(HalfWidth, 0.4f, FarZ), new Vector3(0, 0, NearZ - FarZ), new Vector3(StandRun, StandRise, 0), crowd));
+        stands.Add(Stand(root, "StandFar", new Vector3(-HalfWidth, 0.4f, FarZ), new Vector3(2 * HalfWidth, 0, 0), new Vector3(0, StandRise, StandRun), crowd));
+        stands.Add(Stand(root, "StandNear", new Vector3(HalfWidth, 0.4f, NearZ), new Vector3(-2 * HalfWidth, 0, 0), new Vector3(0, StandRise, -StandRun), crowd));
+        var cheer = root.AddComponent<CrowdCheer>();
+        cheer.crowd = crowd;
+        cheer.seated = crowd.Texture;
+        cheer.cheering = Resources.LoadSprite(LookContent.CrowdCheeringTexture)?.Texture;
+        cheer.stands = stands;
 
         // Boards round the floor, in the home colour with a light band.
         var boards = new Material("Boards") { Color = LookContent.PadBlue, Glossiness = 0.5f };
@@ -107,6 +150,8 @@ public static class SurroundingsLook
             Part(root, $"Corner{sx}{sz}", new Vector3(cx, top / 2f, cz), Meshes.Box(cornerSize), cornerWall);
         }
         Part(root, "WallNear", new Vector3(0, top + wallH / 2f - 4f, nearZ), Meshes.Box(new Vector3(2 * outX, wallH + 8f, 1f)), wall);
+
+        ArenaDressing.Build(root, top, top + wallH, outX, farZ, nearZ);
         return root;
     }
 
@@ -131,12 +176,12 @@ public static class SurroundingsLook
     /// A sloping stand from its front-left corner (as seen from the court), running along
     /// <paramref name="along"/> and rising by <paramref name="rise"/> away from the court, tiled with the crowd.
     /// </summary>
-    static void Stand(GameObject root, string name, Vector3 corner, Vector3 along, Vector3 rise, Material crowd)
+    static Transform Stand(GameObject root, string name, Vector3 corner, Vector3 along, Vector3 rise, Material crowd)
     {
         int columns = Math.Max(1, (int)MathF.Round(along.Length() / TileWidth));
         int rows = Math.Max(1, (int)MathF.Round(rise.Length() / TileHeight));
         var mesh = TiledQuad(name, Vector3.Zero, along, rise, columns, rows);
-        Part(root, name, corner, mesh, crowd);
+        return Part(root, name, corner, mesh, crowd).Transform;
     }
 
     /// <summary>

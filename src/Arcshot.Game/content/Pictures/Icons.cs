@@ -20,7 +20,7 @@ public static class Icons
     static readonly Lazy<Texture> bolt = new(() => DrawBolt(128));
     static readonly Lazy<Texture> star = new(() => DrawStar(128));
     static readonly Lazy<Texture> ball = new(() => DrawBall(256, Color.FromHex("#E8772E")));
-    static readonly Lazy<Texture> sky = new(() => DrawSky(8, 256));
+    static readonly Lazy<Texture> sky = new(() => DrawSky(512, 256));
     static readonly Lazy<Texture> backdrop = new(() => DrawBackdrop(64, 256));
 
     /// <summary>Draws every picture now (start-up does it beside the window's opening).</summary>
@@ -113,28 +113,57 @@ public static class Icons
     }
 
     /// <summary>
-    /// A tall strip for the sky dome, wrapped from pole to pole (its middle row is the horizon): deep
-    /// blue at the top to a warm haze at the horizon, and the haze below it.
+    /// The sky dome's picture, wrapped round it from pole to pole (its middle row is the horizon): an
+    /// evening sky, deep blue overhead through violet to a warm glow low down, with drifts of cloud lit
+    /// from below, so that the dome's slow turn shows. The clouds are sampled on the sphere itself, so
+    /// the picture's seam does not show.
     /// </summary>
     public static Texture DrawSky(int width, int height)
     {
         var t = Painter.NewTexture("sky", width, height);
         var px = t.Pixels;
-        var zenith = Color.FromHex("#0B1C3D");
-        var mid = Color.FromHex("#2C5C9A");
-        var pale = Color.FromHex("#8DB4DC");
-        var horizon = Color.FromHex("#F2A766");
+        var zenith = Color.FromHex("#0E1A3F");
+        var high = Color.FromHex("#27407A");
+        var violet = Color.FromHex("#6A5A9C");
+        var rose = Color.FromHex("#D9817A");
+        var horizon = Color.FromHex("#F6B26B");
+        var cloudLit = Color.FromHex("#FFC99A");
+        var cloudHigh = Color.FromHex("#B7B3D6");
+        var cloudShade = Color.FromHex("#4A4470");
         for (int y = 0; y < height; y++)
         {
             float v = y / (float)(height - 1); // 0 top .. 1 bottom
-            var c = v < 0.42f ? Color.Lerp(zenith, mid, v / 0.42f)
-                : v < 0.475f ? Color.Lerp(mid, pale, (v - 0.42f) / 0.055f)
-                : v < 0.5f ? Color.Lerp(pale, horizon, (v - 0.475f) / 0.025f)
+            float elevation = (0.5f - v) * 180f; // degrees above the horizon
+            var c = elevation > 55f ? Color.Lerp(zenith, high, (90f - elevation) / 35f)
+                : elevation > 28f ? Color.Lerp(high, violet, (55f - elevation) / 27f)
+                : elevation > 10f ? Color.Lerp(violet, rose, (28f - elevation) / 18f)
+                : elevation > 0f ? Color.Lerp(rose, horizon, (10f - elevation) / 10f)
                 : horizon;
+            float lat = elevation * MathF.PI / 180f;
+            // Clouds thin out towards the zenith and sit in a band low and middling over the stands.
+            float band = elevation <= 2f ? 0f : MathF.Min(1f, (elevation - 2f) / 10f) * MathF.Max(0f, 1f - elevation / 75f);
             for (int x = 0; x < width; x++)
             {
+                var pixel = c;
+                if (band > 0f)
+                {
+                    float lon = x / (float)width * MathF.PI * 2f;
+                    var dir = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat) * 2.2f, MathF.Cos(lat) * MathF.Sin(lon));
+                    var q = dir * 3.2f;
+                    float n = 0.55f * Script.Content.Look.Noise.Value(q, 3) + 0.3f * Script.Content.Look.Noise.Value(q * 2.3f, 5)
+                        + 0.15f * Script.Content.Look.Noise.Value(q * 5.1f, 9);
+                    float cover = Math.Clamp((n - 0.52f) / 0.16f, 0f, 1f) * band;
+                    if (cover > 0f)
+                    {
+                        // Lit warm underneath and low down, cooler and darker higher up.
+                        float warm = Math.Clamp(1f - elevation / 40f, 0f, 1f);
+                        var lit = Color.Lerp(cloudHigh, cloudLit, warm);
+                        var cloud = Color.Lerp(cloudShade, lit, Math.Clamp((n - 0.5f) / 0.25f, 0.25f, 1f));
+                        pixel = Color.Lerp(c, cloud, cover * 0.85f);
+                    }
+                }
                 int i = (y * width + x) * 4;
-                px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+                px[i] = (byte)(pixel.R * 255); px[i + 1] = (byte)(pixel.G * 255); px[i + 2] = (byte)(pixel.B * 255); px[i + 3] = 255;
             }
         }
         t.MarkChanged();
