@@ -39,7 +39,7 @@ public class ShooterFramingTests
         game.Manager!.points = [Script.Content.Court.CourtLayout.TrainingPositions()[position]];
         game.StartTraining();
         var round = game.Round!;
-        game.Host.RunUntil(() => round.Player.Aiming, 600);
+        game.UntilAiming();
         game.Host.RunFor(0.6f);
 
         AssertInView(camera, "shooter", ShooterPoints(round.Player));
