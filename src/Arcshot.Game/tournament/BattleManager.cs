@@ -1,3 +1,4 @@
+using Arcshot.Engine;
 using Arcshot.Engine.Diagnostics;
 using Script.GameManager;
 using Script.Round;
@@ -67,6 +68,8 @@ public sealed class BattleManager : IBattle
         // A battle closed while its countdown ran (the game left) starts nothing.
         if (!subscribed) return;
         ShowPlayersWins();
+        // The court's scoreboard finds a training round by itself; a duel it is told of.
+        if (Engine.Current.FindObjectOfType<Scoreboard>() is { } board) board.Round = roundManager;
         roundManager.StartGame();
         numberRound += 1;
     }
@@ -90,6 +93,7 @@ public sealed class BattleManager : IBattle
             subscribed = false;
         }
         arena.CameraController?.GoToHome();
+        if (Engine.Current.FindObjectOfType<Scoreboard>() is { } board && ReferenceEquals(board.Round, roundManager)) board.Round = null;
         roundManager.CloseGame();
     }
 

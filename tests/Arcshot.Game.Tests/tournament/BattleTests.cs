@@ -125,4 +125,22 @@ public class BattleTests
         table.Ui.TournamentGameActions.OnCloseBattleResultTournament?.Invoke(new BattleResult());
         Assert.Empty(table.Ended);
     }
+
+    [Fact]
+    public void The_courts_scoreboard_follows_the_duel_while_the_battle_runs()
+    {
+        using var table = new BattleTable();
+        table.Plan = (_, _) => Clean;
+        table.Opponents = _ => new ScriptedAI(0.5f, Off);
+        var battle = table.StartBattle(1, [BattleTable.Point(0, 2)]);
+        var board = table.Host.Engine.FindObjectOfType<Scoreboard>()!;
+
+        table.Host.RunUntil(() => battle.NumberRound == 1, 600);
+        table.Host.Tick();
+        Assert.Same(battle.RoundManager, board.CurrentRound);
+        Assert.Equal(("ADA", "BO"), (board.homeName!.Text, board.awayName!.Text));
+
+        battle.CloseGame();
+        Assert.Null(board.Round);
+    }
 }
