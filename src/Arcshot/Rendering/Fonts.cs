@@ -49,6 +49,17 @@ internal sealed unsafe class Fonts : IDisposable
     readonly byte[]? regularFile;
     readonly byte[]? boldFile;
 
+    /// <summary>The regular face's file, or null when raylib's built-in font stands in.</summary>
+    internal string? RegularPath => regularPath;
+
+    /// <summary>How many of the font's glyphs still hold an image of their own.</summary>
+    internal static int GlyphImagesKept(Font font)
+    {
+        int kept = 0;
+        for (int i = 0; i < font.GlyphCount; i++) if (font.Glyphs[i].Image.Data is not null) kept++;
+        return kept;
+    }
+
     /// <summary>How many face-and-size atlases have been rasterised so far (each once, when first picked).</summary>
     internal int Baked { get; private set; }
 
