@@ -4,10 +4,10 @@ namespace Arcshot.Desktop.Rendering;
 
 /// <summary>
 /// The game's TTF fonts (DejaVu Sans, regular and bold) baked at a few sizes, with Latin and Cyrillic
-/// glyphs. A text picks the nearest baked size at or above what it needs. The glyphs are rasterised
-/// and packed on worker threads from the moment the fonts are made (that needs no GPU), so the first
-/// frames only upload the atlases they use. Falls back to raylib's own font when no TTF is found,
-/// saying so once.
+/// glyphs. A text picks the nearest baked size at or above what it needs. A face and size is rasterised
+/// and packed the first time a text picks it, and only its atlas texture, rectangles and metrics are
+/// kept: sizes no screen uses cost nothing, and no CPU copy of a glyph or atlas stays behind. Falls
+/// back to raylib's own font when no TTF is found, saying so once.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
@@ -30,7 +30,7 @@ internal sealed unsafe class Fonts : IDisposable
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     };
 
-    /// <summary>A font's CPU half: glyph images, their places in the atlas, and the atlas picture.</summary>
+    /// <summary>A font's CPU half: glyph metrics (their images already freed), their places in the atlas, and the atlas picture.</summary>
     sealed class Glyphs
     {
         public GlyphInfo* Info;
@@ -43,11 +43,25 @@ internal sealed unsafe class Fonts : IDisposable
 
     readonly Font?[] regular = new Font?[Sizes.Length];
     readonly Font?[] bold = new Font?[Sizes.Length];
-    readonly Task<Glyphs?>?[] regularGlyphs = new Task<Glyphs?>?[Sizes.Length];
-    readonly Task<Glyphs?>?[] boldGlyphs = new Task<Glyphs?>?[Sizes.Length];
     readonly int[] codepoints = Codepoints();
     readonly string? regularPath;
     readonly string? boldPath;
+    readonly byte[]? regularFile;
+    readonly byte[]? boldFile;
+
+    /// <summary>The regular face's file, or null when raylib's built-in font stands in.</summary>
+    internal string? RegularPath => regularPath;
+
+    /// <summary>How many of the font's glyphs still hold an image of their own.</summary>
+    internal static int GlyphImagesKept(Font font)
+    {
+        int kept = 0;
+        for (int i = 0; i < font.GlyphCount; i++) if (font.Glyphs[i].Image.Data is not null) kept++;
+        return kept;
+    }
+
+    /// <summary>How many face-and-size atlases have been rasterised so far (each once, when first picked).</summary>
+    internal int Baked { get; private set; }
 
     public Fonts(Action<string> log)
     {
@@ -60,12 +74,8 @@ internal sealed unsafe class Fonts : IDisposable
             log("Fonts >> Load [no TTF font found (install fonts-dejavu-core); using raylib's built-in font]");
             return;
         }
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            int size = Sizes[i];
-            regularGlyphs[i] = Task.Run(() => Rasterise(regularFile!, size, codepoints));
-            boldGlyphs[i] = Task.Run(() => Rasterise(boldFile!, size, codepoints));
-        }
+        this.regularFile = regularFile;
+        this.boldFile = boldFile;
     }
 
     /// <summary>The largest font file read (a font of the game's kind is a few hundred kilobytes).</summary>
@@ -139,7 +149,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    /// <summary>What raylib's LoadFontEx does before the upload: rasterise the glyphs and pack them into an atlas.</summary>
+    /// <summary>What raylib's LoadFontEx does before the upload: rasterise the glyphs and pack them into an atlas, keeping no glyph images.</summary>
     static Glyphs? Rasterise(byte[] file, int size, int[] codepoints)
     {
         fixed (byte* data = file)
@@ -151,9 +161,10 @@ internal sealed unsafe class Fonts : IDisposable
             var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, size, Padding, 0);
             for (int i = 0; i < codepoints.Length; i++)
             {
-                // Glyph images as crops of the atlas, as raylib keeps them.
+                // Drawing needs only the atlas, the rectangles and the metrics: the glyph bitmaps are
+                // in the atlas now, so they go (an image without data is what UnloadFont expects then).
                 Raylib.UnloadImage(info[i].Image);
-                info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                info[i].Image = default;
             }
             return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = codepoints.Length };
         }
@@ -192,9 +203,8 @@ internal sealed unsafe class Fonts : IDisposable
         var set = isBold ? bold : regular;
         if (set[i] is { } f) return f;
         if (regularPath is null) return (set[i] = Raylib.GetFontDefault()).Value;
-        var pending = isBold ? boldGlyphs : regularGlyphs;
-        var glyphs = pending[i]?.GetAwaiter().GetResult();
-        pending[i] = null;
+        var glyphs = Rasterise(isBold ? boldFile! : regularFile!, Sizes[i], codepoints);
+        Baked++;
         Font font;
         if (glyphs is null) font = Raylib.LoadFontEx(isBold ? boldPath! : regularPath, Sizes[i], codepoints, codepoints.Length);
         else
@@ -208,7 +218,7 @@ internal sealed unsafe class Fonts : IDisposable
                 Recs = glyphs.Recs,
                 Glyphs = glyphs.Info,
             };
-            Raylib.UnloadImage(glyphs.Atlas);
+            Raylib.UnloadImage(glyphs.Atlas); // the GPU holds the atlas from here on
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         set[i] = font;
@@ -217,17 +227,6 @@ internal sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var pending in new[] { regularGlyphs, boldGlyphs })
-            for (int i = 0; i < pending.Length; i++)
-            {
-                if (pending[i]?.GetAwaiter().GetResult() is { } g)
-                {
-                    Raylib.UnloadFontData(g.Info, g.Count);
-                    Raylib.MemFree(g.Recs);
-                    Raylib.UnloadImage(g.Atlas);
-                }
-                pending[i] = null;
-            }
         if (regularPath is null) return;
         foreach (var f in regular) if (f is { } font) Raylib.UnloadFont(font);
         foreach (var f in bold) if (f is { } font) Raylib.UnloadFont(font);
