@@ -24,11 +24,24 @@ public static class PlayerData
     public const string ONBOARDING_ACCURACY_SEEN = "ONBOARDING_ACCURACY_SEEN";
     public const string ONBOARDING_TWIST_SEEN = "ONBOARDING_TWIST_SEEN";
 
+    // The game runs one engine on one thread; engines on other threads (tests side by side) keep
+    // listeners of their own, as the store the values come from is theirs too.
+    [ThreadStatic] static Action<int>? onChangeEnergy;
+    [ThreadStatic] static Action<int>? onChangeMoney;
+
     /// <summary>Raised by the <see cref="Energy"/> setter once a changed value was stored (after the commit of a write together), with that value.</summary>
-    public static event Action<int>? OnChangeEnergy;
+    public static event Action<int>? OnChangeEnergy
+    {
+        add => onChangeEnergy += value;
+        remove => onChangeEnergy -= value;
+    }
 
     /// <summary>Raised by the <see cref="Money"/> setter once a changed value was stored (after the commit of a write together), with that value.</summary>
-    public static event Action<int>? OnChangeMoney;
+    public static event Action<int>? OnChangeMoney
+    {
+        add => onChangeMoney += value;
+        remove => onChangeMoney -= value;
+    }
 
     /// <summary>Index, in the ball set, of the highest unlocked ball.</summary>
     public static int CurrentOpenBall
@@ -65,7 +78,7 @@ public static class PlayerData
         {
             if (value == Money) return;
             Settings.SetInt(MONEY, value);
-            Settings.AfterCommit(() => OnChangeMoney?.Invoke(value));
+            Settings.AfterCommit(() => onChangeMoney?.Invoke(value));
         }
     }
 
@@ -99,7 +112,7 @@ public static class PlayerData
         {
             if (value == Energy) return;
             Settings.SetInt(ENERGY, value);
-            Settings.AfterCommit(() => OnChangeEnergy?.Invoke(value));
+            Settings.AfterCommit(() => onChangeEnergy?.Invoke(value));
         }
     }
 

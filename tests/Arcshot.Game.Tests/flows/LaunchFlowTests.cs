@@ -70,8 +70,8 @@ public class LaunchFlowTests
     [Fact]
     public void Popups_ended_with_the_program_leave_no_energy_listener_behind()
     {
-        // Other tests run beside this one on the same static event: look for this home screen's own listener.
-        static bool Listens(object popup) => (typeof(PlayerData).GetField(nameof(PlayerData.OnChangeEnergy),
+        // Look for this home screen's own listener among the thread's energy listeners.
+        static bool Listens(object popup) => (typeof(PlayerData).GetField("onChangeEnergy",
                 System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as Delegate)?
             .GetInvocationList().Any(d => ReferenceEquals(d.Target, popup)) ?? false;
         StartScreenPopup home;
