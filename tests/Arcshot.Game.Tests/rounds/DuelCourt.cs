@@ -159,30 +159,11 @@ public sealed class DuelCourt : IDisposable
         return Ends[^1];
     }
 
-    public Vector2 TwistCentre
-    {
-        get
-        {
-            var (min, max) = ((RectTransform)Twist.Transform).ScreenRect;
-            return (min + max) / 2;
-        }
-    }
+    public Vector2 TwistCentre => TrainingCourt.CentreOf(Twist);
 
-    public void PressTwist()
-    {
-        Host.Input.PointerPosition = TwistCentre;
-        Host.Input.PressPointer();
-        Host.Tick();
-    }
+    public void PressTwist() => TrainingCourt.PressTwist(Host, Twist);
 
-    public void ReleaseTwist(Vector2 twist)
-    {
-        var (w, h) = Host.Platform.ScreenSize;
-        Host.Input.PointerPosition = TwistCentre + twist * new Vector2(w / 2, h / 2);
-        Host.Tick();
-        Host.Input.ReleasePointer();
-        Host.Tick();
-    }
+    public void ReleaseTwist(Vector2 twist) => TrainingCourt.ReleaseTwist(Host, Twist, twist);
 
     public int CountLines(string text) => Lines.Count(l => l == text);
 

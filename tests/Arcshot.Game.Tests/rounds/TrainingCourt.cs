@@ -98,31 +98,35 @@ public sealed class TrainingCourt : IDisposable
     }
 
     /// <summary>The twist control's centre on the screen.</summary>
-    public Vector2 TwistCentre
-    {
-        get
-        {
-            var (min, max) = ((RectTransform)Twist.Transform).ScreenRect;
-            return (min + max) / 2;
-        }
-    }
+    public Vector2 TwistCentre => CentreOf(Twist);
 
     /// <summary>Presses the twist control with the pointer at its centre.</summary>
-    public void PressTwist()
-    {
-        Host.Input.PointerPosition = TwistCentre;
-        Host.Input.PressPointer();
-        Host.Tick();
-    }
+    public void PressTwist() => PressTwist(Host, Twist);
 
     /// <summary>Drags to the point that gives the vector <paramref name="twist"/> and lets go.</summary>
-    public void ReleaseTwist(Vector2 twist)
+    public void ReleaseTwist(Vector2 twist) => ReleaseTwist(Host, Twist, twist);
+
+    /// <summary>A twist control's centre on the screen (the duel's court drives it the same way).</summary>
+    internal static Vector2 CentreOf(TwistButton control)
     {
-        var (w, h) = Host.Platform.ScreenSize;
-        Host.Input.PointerPosition = TwistCentre + twist * new Vector2(w / 2, h / 2);
-        Host.Tick();
-        Host.Input.ReleasePointer();
-        Host.Tick();
+        var (min, max) = ((RectTransform)control.Transform).ScreenRect;
+        return (min + max) / 2;
+    }
+
+    internal static void PressTwist(HeadlessHost host, TwistButton control)
+    {
+        host.Input.PointerPosition = CentreOf(control);
+        host.Input.PressPointer();
+        host.Tick();
+    }
+
+    internal static void ReleaseTwist(HeadlessHost host, TwistButton control, Vector2 twist)
+    {
+        var (w, h) = host.Platform.ScreenSize;
+        host.Input.PointerPosition = CentreOf(control) + twist * new Vector2(w / 2, h / 2);
+        host.Tick();
+        host.Input.ReleasePointer();
+        host.Tick();
     }
 
     /// <summary>Runs until the ball's landing has been handled.</summary>
