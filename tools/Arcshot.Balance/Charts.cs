@@ -47,6 +47,8 @@ public static class Charts
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);
         var palette = new ScottPlot.Palettes.Category10();
+        // An interval open at the top (too few points to bound it) is drawn up to the chart's top.
+        double top = series.SelectMany(v => v.Values).Where(e => e.HasValue).SelectMany(e => new[] { e.Value, e.High }).Where(double.IsFinite).DefaultIfEmpty(1).Max() * 1.1;
         for (int s = 0; s < series.Count; s++)
         {
             var (name, values) = series[s];
@@ -57,8 +59,8 @@ public static class Charts
             double offset = series.Count > 1 ? (s - (series.Count - 1) / 2.0) * 0.06 : 0;
             var x = keep.Select(i => xs[i] + offset).ToArray();
             var y = keep.Select(i => values[i].Value).ToArray();
-            var up = keep.Select(i => Finite(values[i].High - values[i].Value)).ToArray();
-            var down = keep.Select(i => Finite(values[i].Value - values[i].Low)).ToArray();
+            var up = keep.Select(i => Finite(Math.Min(values[i].High, share ? 1 : top) - values[i].Value)).ToArray();
+            var down = keep.Select(i => Finite(values[i].Value - Math.Max(values[i].Low, share ? 0 : -top))).ToArray();
             var color = palette.GetColor(s);
             var line = plot.Add.Scatter(x, y, color);
             line.LegendText = name;

@@ -8,7 +8,7 @@ public sealed record TrainingRow(string Skill, int OpenBall, int Rounds, Estimat
 /// that takes under the energy cap and its recovery: playing whenever the energy allows (one point a
 /// minute, all day), and playing one full cap a day.
 /// </summary>
-public sealed record UnlockRow(string Skill, string Ball, int BallIndex, int PointsToOpen, Estimate Rounds, Estimate DaysRecovering, Estimate DaysOneSession);
+public sealed record UnlockRow(string Skill, string Ball, int BallIndex, int PointsToOpen, Estimate StepRounds, Estimate Rounds, Estimate DaysRecovering, Estimate DaysOneSession);
 
 /// <summary>Figures of one tournament played by one skill.</summary>
 public sealed record TournamentRow(string Tournament, int Price, int Energy, string Skill, int Entries, Estimate Win, Estimate Final,
@@ -83,9 +83,11 @@ public sealed class Report
                 var row = Training.First(r => r.Skill == skill.Name && r.OpenBall == o);
                 int need = content.Balls[next].PointsForOpen;
                 pointsSoFar += need;
+                var step = Estimate.None;
                 if (!row.Points.HasValue || row.Points.N < 2) { value = low = high = double.NaN; n = 0; }
                 else
                 {
+                    step = new Estimate(Steps(need, row.Points.Value), Steps(need, row.Points.High), Steps(need, row.Points.Low), row.Points.N);
                     n = Math.Min(n, row.Points.N);
                     value += Steps(need, row.Points.Value);
                     // The fewest rounds come with the most points a round.
@@ -93,7 +95,7 @@ public sealed class Report
                     high += Steps(need, row.Points.Low);
                 }
                 var rounds = new Estimate(value, low, high, n == int.MaxValue ? 0 : n);
-                Unlocks.Add(new UnlockRow(skill.Name, content.Balls[next].Name, next, pointsSoFar, rounds,
+                Unlocks.Add(new UnlockRow(skill.Name, content.Balls[next].Name, next, pointsSoFar, step, rounds,
                     Map(rounds, r => DaysRecovering(r, content)), Map(rounds, r => DaysOneSession(r, content))));
             }
         }

@@ -49,10 +49,10 @@ public static class ReportWriter
         md.AppendLine(string.Create(Inv, $"Rounds from a new player's start until each ball opens, and the days that takes: training costs {run.Content.EnergyCostTraining} energy, the cap is {run.Content.EnergyMax}, recovery one point a minute. ")
             + "\"Recovering\" plays whenever the energy allows (all day); \"one session\" comes back once a day to a full cap.").AppendLine();
         if (charts) md.AppendLine("![Rounds to unlock each ball](unlock-rounds.png)").AppendLine();
-        md.AppendLine("| skill | ball | training points | rounds | days, recovering | days, one session a day |");
-        md.AppendLine("|---|---|---|---|---|---|");
+        md.AppendLine("| skill | ball | training points from the start | rounds since the ball before | rounds from the start | days, recovering | days, one session a day |");
+        md.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var u in report.Unlocks)
-            md.AppendLine(Inv, $"| {u.Skill} | {u.Ball} ({u.BallIndex}) | {u.PointsToOpen:N0} | {Report.Num(u.Rounds, "0")} | {Report.Num(u.DaysRecovering, "0.0")} | {Report.Num(u.DaysOneSession, "0")} |");
+            md.AppendLine(Inv, $"| {u.Skill} | {u.Ball} ({u.BallIndex}) | {u.PointsToOpen:N0} | {Report.Num(u.StepRounds, "0")} | {Report.Num(u.Rounds, "0")} | {Report.Num(u.DaysRecovering, "0.0")} | {Report.Num(u.DaysOneSession, "0")} |");
         md.AppendLine();
 
         md.AppendLine("## Tournaments").AppendLine();
