@@ -86,7 +86,8 @@ public sealed class Timing
     /// <summary>The first jobs' mean seconds alone on one worker, side by side on all, and the ratio of the two.</summary>
     public (double Alone, double Together, double Ratio) TrainingScaling = (double.NaN, double.NaN, double.NaN), TournamentScaling = (double.NaN, double.NaN, double.NaN);
     public int Workers;
-    public string LoadAverage = "";
+    /// <summary>The machine's load (/proc/loadavg) when the run started and when it ended: other work on the cores slows every job.</summary>
+    public string LoadAverage = "", LoadAverageAtEnd = "";
 }
 
 /// <summary>Plays a run: the training jobs, then the tournament jobs, on the runner's workers.</summary>
@@ -159,6 +160,7 @@ public static class BalanceRun
         }
         result.Stopped = stop.IsCancellationRequested;
         result.Timing.WallSeconds = wall.Elapsed.TotalSeconds;
+        result.Timing.LoadAverageAtEnd = LoadAverage();
         return result;
     }
 

@@ -9,7 +9,7 @@ namespace Arcshot.Balance;
 /// </summary>
 public static class Charts
 {
-    const int Width = 900, Height = 520;
+    const int Width = 1000, Height = 520;
 
     public static void Draw(BalanceResult run, Report report, string folder)
     {
@@ -76,7 +76,8 @@ public static class Charts
         }
         plot.Axes.Bottom.SetTicks(xs, ticks);
         if (share) plot.Axes.SetLimitsY(-0.02, 1.02);
-        plot.ShowLegend(Alignment.UpperLeft);
+        // Beside the plot, so it never covers a line.
+        plot.ShowLegend(Edge.Right);
         plot.SavePng(file, Width, Height);
     }
 

@@ -82,7 +82,7 @@ public static class ReportWriter
         var t = run.Timing;
         var md = new StringBuilder();
         md.AppendLine("# Run timing").AppendLine();
-        md.AppendLine(Inv, $"{t.Workers} workers on {Environment.ProcessorCount} cores; load average at the start: {t.LoadAverage}.");
+        md.AppendLine(Inv, $"{t.Workers} workers on {Environment.ProcessorCount} cores; load average at the start: {t.LoadAverage}; at the end: {t.LoadAverageAtEnd}.");
         md.AppendLine(Inv, $"Wall: {t.WallSeconds:0.0} s in all; training {t.TrainingWall:0.0} s for {run.Training.Count} rounds, tournaments {t.TournamentWall:0.0} s for {run.TournamentRuns.Count}.");
         md.AppendLine(Inv, $"Seconds per job on one worker of {t.Workers}: training round {t.TrainingJobSeconds:0.000}, tournament {t.TournamentJobSeconds:0.000}.");
         md.AppendLine(Inv, $"Throughput per core: {1 / t.TrainingJobSeconds:0.00} training rounds/s, {1 / t.TournamentJobSeconds:0.00} tournaments/s.");
