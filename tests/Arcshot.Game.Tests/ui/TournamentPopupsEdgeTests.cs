@@ -109,7 +109,7 @@ public class TournamentPopupsEdgeTests : IDisposable
     [Fact]
     public void The_arrows_the_pad_and_a_click_move_the_list_and_Esc_and_B_go_home_without_paying()
     {
-        var popup = List(1000, 100, 3, Cup("A", 100, 10, 0), Cup("B", 200, 10, 0), Cup("C", 5000, 10, 0));
+        var popup = List(1000, 100, 2, Cup("A", 100, 10, 0), Cup("B", 200, 10, 0), Cup("C", 5000, 10, 0), Cup("D", 100, 10, 3));
         var carousel = popup.carousel!;
         Assert.Equal(1, carousel.currentIndex);
         ui.Host.TapKey(Key.Left);   // the cards stand right to left: left is the later one
@@ -117,6 +117,14 @@ public class TournamentPopupsEdgeTests : IDisposable
         Assert.Equal(2, carousel.currentIndex);
         Assert.False(popup.playButton!.Interactable);
         Assert.Contains("coins", popup.playButton.DisabledReason);
+        // The focused play button's tip says why, and follows the card: the next one is locked instead.
+        Assert.Equal(popup.playButton.DisabledReason, ui.Ui.tooltipText!.Text);
+        ui.Host.TapKey(Key.Left);
+        ui.Host.RunFor(0.2f);
+        Assert.Equal(3, carousel.currentIndex);
+        Assert.Contains("Unlock", popup.playButton.DisabledReason);
+        Assert.Equal(popup.playButton.DisabledReason, ui.Ui.tooltipText.Text);
+        ui.Host.TapKey(Key.Right);
         ui.Host.Input.PressAndRelease(GamepadButton.DPadRight);
         ui.Host.Tick();
         ui.Host.RunFor(0.5f);

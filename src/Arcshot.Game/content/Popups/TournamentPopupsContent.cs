@@ -228,7 +228,7 @@ public static class TournamentPopupsContent
         var card = frame.Card;
         var popup = frame.Popup;
         popup.nameTournament = frame.Title;
-        var area = Rect("Bracket", card, Top, new Vector2(0, -92), new Vector2(1180, 458), new Vector2(0.5f, 1));
+        var area = Rect("Bracket", card, Top, new Vector2(0, -92), new Vector2(1180, 440), new Vector2(0.5f, 1));
         popup.bracketArea = area;
         popup.panelWithBattles = Rect("Battles", area, Centre, Vector2.Zero, Vector2.Zero);
         popup.battleTemplate = Resources.Load(BracketMatch);
@@ -237,7 +237,7 @@ public static class TournamentPopupsContent
         popup.headerTemplate = Resources.Load(BracketHeader);
         popup.shift = new Vector2(MatchSize.X + 30, MatchSize.Y + 8);
         popup.boxSize = MatchSize;
-        var hint = Label(card, "Hint", TournamentTreePopup.WayHomeHint, Bottom, new Vector2(0, 96), new Vector2(1100, 32), MinText, Palette.TextDim);
+        var hint = Label(card, "Hint", TournamentTreePopup.WayHomeHint, Bottom, new Vector2(0, 100), new Vector2(720, 32), MinText, Palette.TextDim);
         hint.Wrap = true;
         popup.hintText = hint;
         var go = MainButton(card, "Next", TournamentTreePopup.NextBattleLabel, PopupIcons.Play, Bottom, new Vector2(0, 18), new Vector2(320, 68));
@@ -360,6 +360,7 @@ public static class TournamentPopupsContent
         layout.Spacing = 6;
         layout.Padding = 6;
         popup.roundsPanel = content;
+        popup.roundsScrollbar = bar;
         popup.battleRoundScoresViewPrefab = Resources.Load(BattleRound);
         bar.Focusable = false;
 
@@ -367,10 +368,10 @@ public static class TournamentPopupsContent
         close.IsCancel = true;
         popup.closeButton = close;
         Orient(frame.Root,
-            (card, P(Centre, Vector2.Zero, new Vector2(760, 600)), P(Centre, Vector2.Zero, new Vector2(1000, 1000))),
-            (badge, Same(badge), P(Top, new Vector2(0, -100), new Vector2(140, 140), new Vector2(0.5f, 1))),
+            (card, P(Centre, Vector2.Zero, new Vector2(760, 600)), P(Centre, Vector2.Zero, new Vector2(1000, 820))),
+            (badge, Same(badge), P(Top, new Vector2(0, -100), new Vector2(104, 104), new Vector2(0.5f, 1))),
             (names, Same(names), P(Top, new Vector2(0, -264), new Vector2(900, 44), new Vector2(0.5f, 1))),
-            (viewRect, Same(viewRect), P(Top, new Vector2(0, -320), new Vector2(660, 500), new Vector2(0.5f, 1))),
+            (viewRect, Same(viewRect), P(Top, new Vector2(0, -320), new Vector2(700, 340), new Vector2(0.5f, 1))),
             ((RectTransform)close.Transform, Same((RectTransform)close.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))));
         return frame.Root;
     }

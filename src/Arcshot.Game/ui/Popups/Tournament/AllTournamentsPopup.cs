@@ -33,8 +33,8 @@ public sealed class AllTournamentsPopup : Popup, IMoveHandler
         emptyText?.GameObject.SetActive(tournamentConfigs.Length == 0);
         if (tournamentConfigs.Length == 0 && playButton is not null)
         {
-            playButton.Interactable = false;
             playButton.DisabledReason = NoTournamentReason;
+            playButton.Interactable = false;
         }
         carousel.Init(tournamentConfigs, money, currentOpenBall, energy, ballConfigs);
     }
@@ -43,8 +43,9 @@ public sealed class AllTournamentsPopup : Popup, IMoveHandler
     void HandlerTournamentCardChange(TournamentCardView card)
     {
         if (playButton is null) return;
-        playButton.Interactable = card.AvailableTournament;
+        // The reason first: a button that goes off with a reason keeps the focus.
         playButton.DisabledReason = card.AvailableTournament ? null : card.UnavailableReason;
+        playButton.Interactable = card.AvailableTournament;
     }
 
     public void OnPlayClick()

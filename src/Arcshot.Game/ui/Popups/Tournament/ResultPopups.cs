@@ -108,6 +108,8 @@ public sealed class BattleResultTournamentMultiGamePopup : Popup
     public RectTransform? roundsPanel;
     /// <summary>One round row: its root carries <see cref="ResultItemView"/>.</summary>
     public GameObject? battleRoundScoresViewPrefab;
+    /// <summary>The rows' scrollbar, shown only while the rows do not all fit.</summary>
+    public Scrollbar? roundsScrollbar;
     public Image? orionImage;
     public Sprite? loseOrionSprite;
     public Sprite? winOrionSprite;
@@ -150,6 +152,13 @@ public sealed class BattleResultTournamentMultiGamePopup : Popup
             winText.Color = PlayerWon ? winColor : loseColor;
         }
         if (orionImage is not null) orionImage.Sprite = PlayerWon ? winOrionSprite : loseOrionSprite;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (roundsScrollbar is null || roundsPanel?.Parent is not RectTransform viewport) return;
+        bool overflows = roundsPanel.Size.Y > viewport.Size.Y + 0.5f;
+        if (roundsScrollbar.GameObject.ActiveSelf != overflows) roundsScrollbar.GameObject.SetActive(overflows);
     }
 
     protected override void Start()

@@ -18,7 +18,7 @@ public sealed class TournamentTreePopup : Popup
 {
     public static readonly Color UserColor = new(0f, 1f, 0f, 1f);
     public const string NextBattleLabel = "NEXT BATTLE", ResultLabel = "SEE RESULT";
-    public const string WayHomeHint = "To leave the tournament, pause during a duel and choose HOME.";
+    public const string WayHomeHint = "To go home, pause during a duel and choose HOME.";
 
     /// <summary>One match box: its root carries <see cref="BattleScoreView"/>.</summary>
     public GameObject? battleTemplate;
@@ -33,6 +33,8 @@ public sealed class TournamentTreePopup : Popup
     public RectTransform? panelWithBattles;
     /// <summary>The popup's card: it shrinks to the height the fitted bracket takes.</summary>
     public RectTransform? card;
+    /// <summary>A card wider than this is a wide window's; it narrows to no less than <see cref="minWideCardWidth"/>.</summary>
+    public float wideCardFrom = 1000f, minWideCardWidth = 780f;
     /// <summary>Grid step: x between columns, y between the first round's matches (it doubles each round).</summary>
     public Vector2 shift = new(270, 72);
     /// <summary>Size of one match box.</summary>
@@ -185,10 +187,16 @@ public sealed class TournamentTreePopup : Popup
         panelWithBattles.AnchoredPosition = new Vector2(0, -headerBand / 2 * s);
         // The card gives back the height the bracket does not take (a small field on a tall window).
         float spare = area.Y - contentSize.Y * s;
-        if (card is not null && spare > 1f)
+        // On a wide window it also gives back the width beyond what the bracket and the hint need;
+        // on a tall one it keeps the whole width.
+        float spareWidth = card is not null && card.SizeDelta.X > wideCardFrom
+            ? MathF.Min(card.SizeDelta.X - minWideCardWidth, area.X - contentSize.X * s) : 0f;
+        if (card is not null && (spare > 1f || spareWidth > 1f))
         {
-            card.SizeDelta = new Vector2(card.SizeDelta.X, card.SizeDelta.Y - spare);
-            bracketArea.SizeDelta = new Vector2(bracketArea.SizeDelta.X, bracketArea.SizeDelta.Y - spare);
+            spare = MathF.Max(0f, spare);
+            spareWidth = MathF.Max(0f, spareWidth);
+            card.SizeDelta -= new Vector2(spareWidth, spare);
+            bracketArea.SizeDelta -= new Vector2(spareWidth, spare);
             fittedFor = bracketArea.Size;
         }
     }
