@@ -107,6 +107,21 @@ public class TournamentPopupsEdgeTests : IDisposable
     }
 
     [Fact]
+    public void The_current_card_stays_in_the_middle_when_the_window_turns_tall_and_back()
+    {
+        var carousel = List(1000, 100, 3, Cup("A", 100, 10, 0), Cup("B", 200, 10, 0), Cup("C", 300, 10, 0)).carousel!;
+        foreach (var (w, h) in new[] { (720, 1280), (1280, 720) })
+        {
+            ui.Host.Platform.ScreenSize = (w, h);
+            ui.Host.RunFor(1.5f);
+            var (cMin, cMax) = ((RectTransform)carousel.CurrentCard!.Transform).ScreenRect;
+            var (vMin, vMax) = carousel.contentParent!.Parent is RectTransform v ? v.ScreenRect : default;
+            Assert.Equal((vMin.X + vMax.X) / 2, (cMin.X + cMax.X) / 2, 1f);
+            Assert.True(cMax.X <= w && cMin.X >= 0);
+        }
+    }
+
+    [Fact]
     public void The_arrows_the_pad_and_a_click_move_the_list_and_Esc_and_B_go_home_without_paying()
     {
         var popup = List(1000, 100, 2, Cup("A", 100, 10, 0), Cup("B", 200, 10, 0), Cup("C", 5000, 10, 0), Cup("D", 100, 10, 3));

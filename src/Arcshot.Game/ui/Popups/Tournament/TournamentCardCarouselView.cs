@@ -38,6 +38,8 @@ public sealed class TournamentCardCarouselView : Behaviour
     public ScrollRect? scrollView;
     [NonSerialized] ScrollRect? wheelSource;
     [NonSerialized] float wheelNotches;
+    // The viewport's width the cards were placed for: a window turned from wide to tall re-places them.
+    [NonSerialized] float placedFor = -1f;
 
     protected override void OnEnable()
     {
@@ -131,6 +133,7 @@ public sealed class TournamentCardCarouselView : Behaviour
     {
         if (contentParent is null || tournaments is null) return;
         float viewport = (contentParent.Parent as RectTransform)?.Size.X ?? cardSlot;
+        placedFor = viewport;
         float pad = MathF.Max(0, (viewport - cardSlot) / 2);
         int n = tournaments.Length;
         contentParent.SizeDelta = new Vector2(pad * 2 + n * cardSlot + Math.Max(0, n - 1) * cardGap, contentParent.SizeDelta.Y);
@@ -145,6 +148,7 @@ public sealed class TournamentCardCarouselView : Behaviour
     protected override void Update()
     {
         if (pos is null || scrollbar is null) return;
+        if (contentParent?.Parent is RectTransform view && view.Size.X != placedFor) PlaceCards();
         if (Controls.GetPointer()) scrollPos = scrollbar.Value;
         else
             for (int i = 0; i < pos.Length; i++)
