@@ -17,6 +17,7 @@ using Script.UI;
 public sealed class TournamentTreePopup : Popup
 {
     public static readonly Color UserColor = new(0f, 1f, 0f, 1f);
+    static readonly Vector2 Middle = new(0.5f, 0.5f);
     public const string NextBattleLabel = "NEXT BATTLE", ResultLabel = "SEE RESULT";
     public const string WayHomeHint = "To go home, pause during a duel and choose HOME.";
 
@@ -143,7 +144,7 @@ public sealed class TournamentTreePopup : Popup
         var go = EngineObject.Instantiate(template, panelWithBattles);
         go.SetActive(true);
         var rect = (RectTransform)go.Transform;
-        rect.Set(UiAnchor.Centre, UiAnchor.Centre, UiAnchor.Centre, at, size);
+        rect.Set(Middle, Middle, Middle, at, size);
         return go;
     }
 
@@ -218,12 +219,6 @@ public sealed class TournamentTreePopup : Popup
         SoundManager.Instance?.PlayButton();
         Close();
     }
-}
-
-/// <summary>Anchors the bracket's pieces use.</summary>
-static class UiAnchor
-{
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
 }
 
 /// <summary>One match of the bracket: both sides' names and round wins; a played match dims its loser.</summary>
