@@ -92,10 +92,12 @@ public class TournamentPopupsTests : IDisposable
         TournamentConfig[] cups = [Cup("Open", 0, 10, 1), Cup("Rich", 600, 10, 0), Cup("Tired", 100, 50, 0), Cup("Locked", 100, 10, 2)];
         var popup = ui.Show<AllTournamentsPopup>(s => s.ShowAllTournamentsPopup(cups, Balls));
 
-        Assert.Equal(["Open", "Rich", "Tired", "Locked"], popup.Items.Select(i => i.title!.Text));
-        Assert.Equal(["FREE", "600", "100", "100"], popup.Items.Select(i => i.priceValue!.Text));
-        Assert.Equal([true, false, false, false], popup.Items.Select(i => i.playButton!.Interactable));
-        ui.Click(row >= 0 ? popup.Items[row].playButton! : popup.backButton!);
+        var cards = popup.carousel!.tournaments!;
+        Assert.Equal(["Open", "Rich", "Tired", "Locked"], cards.Select(i => i.nameTournament!.Text));
+        Assert.Equal(["0", "600", "100", "100"], cards.Select(i => i.priceValue!.Text));
+        Assert.Equal([true, false, false, false], cards.Select(i => i.AvailableTournament));
+        Assert.True(popup.playButton!.Interactable);
+        ui.Click(row >= 0 ? popup.playButton! : popup.backButton!);
         ui.Host.RunFor(0.5f);
 
         Assert.Equal([action], actions);
@@ -107,6 +109,8 @@ public class TournamentPopupsTests : IDisposable
         Assert.Equal(500, PlayerData.Money);
         Assert.Equal(40, PlayerData.Energy);
     }
+
+    static string Side(PlayerInfoBattleResultItemView side) => side.namePlayer!.Text + " " + side.score!.Text;
 
     [Fact]
     public void The_bracket_lists_every_match_drawn_so_far_with_the_players_sides_in_green_and_its_closing_goes_on()
@@ -122,7 +126,7 @@ public class TournamentPopupsTests : IDisposable
         var popup = ui.Show<TournamentTreePopup>(s => s.ShowTournamentTreePopup(config, matches, 0));
 
         Assert.Equal("Cup", popup.Title);
-        Assert.Equal(["Ada  1|Bo  0", "Cy  0|Di  1", "Ada  0|Di  0"], popup.Views.Select(v => v.player1!.Text + "|" + v.player2!.Text));
+        Assert.Equal(["Ada 1|Bo 0", "Cy 0|Di 1", "Ada 0|Di 0"], popup.Views.Select(v => Side(v.playerInfo1!) + "|" + Side(v.playerInfo2!)));
         Assert.Equal([true, false, true], popup.Views.Select(v => v.IsUser(1)));
         Assert.All(popup.Views, v => Assert.False(v.IsUser(2)));
         // The final sits in the column right of round 1, between its two matches.
@@ -180,8 +184,8 @@ public class TournamentPopupsTests : IDisposable
         var popup = ui.Show<BattleResultTournamentMultiGamePopup>(s => s.ShowBattleResultTournamentMultiGamePopup(battle));
 
         Assert.Equal(text, popup.winText!.Text);
-        Assert.Equal($"Round 1:  {scores[0]} : {scores[1]}", popup.roundsText!.Text.Split('\n')[0]);
-        Assert.Equal(3, popup.roundsText.Text.Split('\n').Length);
+        Assert.Equal([scores[0].ToString(), scores[1].ToString()], new[] { popup.Rows[0].playerScore!.Text, popup.Rows[0].enemyScore!.Text });
+        Assert.Equal(3, popup.Rows.Count);
         Assert.Empty(ui.Host.Analytics.Events);
 
         ui.Click(popup.closeButton!);

@@ -2,6 +2,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Platform;
 using Script.Round;
 using Script.SObject;
+using Model;
 
 namespace Script.Content.Popups;
 
@@ -14,6 +15,9 @@ public static class PopupShowcase
 {
     /// <summary>Frames per popup: the grow-in, the fades and the progress bars settle well within it.</summary>
     public const int StepFrames = 150;
+
+    /// <summary>Set to a piece of the steps' names (say "tournament"), the walk photographs only those steps.</summary>
+    public const string OnlyVariable = "ARCSHOT_POPUP_SHOTS_ONLY";
 
     /// <summary>The screenshots, in order, with how each state is reached.</summary>
     public static readonly (string Name, Action<GameUIScene> Open)[] Steps =
@@ -38,6 +42,18 @@ public static class PopupShowcase
             ui.ShowSettingPopup(false);
             Later(ui, u => Arcshot.Engine.UI.UISystem.For(Engine.Current).SetFocus(Top<PopupSettingPanel>(u)?.changeNick));
         }),
+        // The tournament's popups: the list with cards to enter and with none, the bracket at three
+        // sizes (the 16-player one mid-tournament), a round won and a round drawn, a battle, the reward.
+        ("17-tournament-list", ui => { Progress(ui, money: 700, ball: 3); ui.ShowAllTournamentsPopup(Tournaments(), Balls()); }),
+        ("18-tournament-list-none", ui => { Progress(ui, money: 0, ball: 0); ui.ShowAllTournamentsPopup(Tournaments(), Balls()); }),
+        ("19-tournament-bracket-2", ui => InGame(ui).ShowTournamentTreePopup(Cup(2), BracketFixture(2, 0), 0)),
+        ("20-tournament-bracket-8", ui => InGame(ui).ShowTournamentTreePopup(Cup(8), BracketFixture(8, 1), 0)),
+        ("21-tournament-bracket-16", ui => InGame(ui).ShowTournamentTreePopup(Cup(16), BracketFixture(16, 2), 0)),
+        ("22-tournament-round-win", ui => InGame(ui).ShowRoundResultBattleTournamentMultiGamePopup(Round(1, 12, 9))),
+        ("23-tournament-round-draw", ui => InGame(ui).ShowRoundResultBattleTournamentMultiGamePopup(Round(2, 0, 0))),
+        ("24-tournament-battle", ui => InGame(ui).ShowBattleResultTournamentMultiGamePopup(BattleFixture((3, 1), (2, 2), (4, 0)))),
+        ("25-tournament-result", ui => ui.ShowTournamentResultMultiGamePopup(new Script.Tournament.TournamentResult
+            { NameTournament = "City Open", Coin = 1200, Experience = 340, Wins = 2, ScorePoints = 410, Accuracy = 0.6f })),
         // Last: the banner stays for its time over whatever follows.
         ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };
@@ -56,6 +72,70 @@ public static class PopupShowcase
 
     static BallConfig[] Balls() => Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
 
+    static TournamentConfig[] Tournaments() => Resources.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);
+
+    /// <summary>The authored tournament with this field, or the first one resized to it.</summary>
+    static TournamentConfig Cup(int players) =>
+        Array.Find(Tournaments(), t => t.CountPlayer == players) ?? new TournamentConfig { Name = "Cup of " + players, CountPlayer = players, NumberWinsInBattle = 2 };
+
+    /// <summary>The list shows what the player has: money and the ball reached, with the header showing them.</summary>
+    static void Progress(GameUIScene ui, int money, int ball)
+    {
+        PlayerData.Money = money;
+        PlayerData.CurrentOpenBall = ball;
+        if (ui.PlayerInfoView is { } header) header.Visibility = true;
+    }
+
+    /// <summary>During a tournament the header is put away, as the tournament does.</summary>
+    static GameUIScene InGame(GameUIScene ui)
+    {
+        if (ui.PlayerInfoView is { } header) header.Visibility = false;
+        return ui;
+    }
+
+    /// <summary>
+    /// A bracket of <paramref name="players"/> (the player is id 0) after <paramref name="roundsPlayed"/>
+    /// rounds: each played match won 2:1 by its lower id, and the next round's matches drawn at 0:0.
+    /// </summary>
+    public static List<Script.Tournament.BattleShortResult> BracketFixture(int players, int roundsPlayed)
+    {
+        var names = Script.Utils.ListUtils.GetDefaultPlayerNames();
+        var matches = new List<Script.Tournament.BattleShortResult>();
+        var field = Enumerable.Range(0, players).ToList();
+        for (int round = 0; field.Count > 1 && round <= roundsPlayed; round++)
+        {
+            var next = new List<int>();
+            for (int i = 0; i + 1 < field.Count; i += 2)
+            {
+                int a = field[i], b = field[i + 1];
+                bool played = round < roundsPlayed;
+                matches.Add(new Script.Tournament.BattleShortResult
+                {
+                    BattleID = matches.Count,
+                    ResultForPlayer1 = new(a, a == 0 ? "You" : names[(a - 1) % names.Count], played ? 2 : 0),
+                    ResultForPlayer2 = new(b, names[(b - 1) % names.Count], played ? 1 : 0),
+                });
+                next.Add(a);
+            }
+            field = next;
+        }
+        return matches;
+    }
+
+    static Script.Tournament.RoundResult Round(int id, int mine, int theirs) => new()
+    {
+        TournamentName = "City Open", BattleID = 0, RoundID = id,
+        PlayerStatistics = [new StatisticRound { Shots = 10, Hits = mine / 2, ScorePoints = mine }, new StatisticRound { Shots = 10, Hits = theirs / 2, ScorePoints = theirs }],
+    };
+
+    /// <summary>A battle of the player against Kestrel with these rounds (the player's points first).</summary>
+    public static Script.Tournament.BattleResult BattleFixture(params (int Mine, int Theirs)[] rounds)
+    {
+        var battle = new Script.Tournament.BattleResult { BattleID = 0, PlayerNames = ["You", "Kestrel"], PlayerIds = [0, 5] };
+        for (int i = 0; i < rounds.Length; i++) battle.results.Add(Round(i + 1, rounds[i].Mine, rounds[i].Theirs));
+        return battle;
+    }
+
     /// <summary>Walks the popups in the game scene once it is active, writing the pictures into <paramref name="dir"/>.</summary>
     public static void Install(Engine engine, string dir)
     {
@@ -65,20 +145,28 @@ public static class PopupShowcase
             var go = new GameObject("PopupShowcase");
             var walker = go.AddComponent<ShowcaseWalker>();
             walker.dir = dir;
+            walker.only = Environment.GetEnvironmentVariable(OnlyVariable);
         };
     }
 
     sealed class ShowcaseWalker : Behaviour
     {
         public string dir = "";
-        int frame;
+        /// <summary>Only the steps whose name holds this text (<see cref="OnlyVariable"/>); all when empty.</summary>
+        public string? only;
+        int frame, skipped;
 
         protected override void Update()
         {
             var ui = Engine.Current.FindObjectOfType<GameUIScene>();
             if (ui is null) return;
-            int k = frame / StepFrames, r = frame % StepFrames;
+            int k = frame / StepFrames + skipped, r = frame % StepFrames;
             frame++;
+            while (k < Steps.Length && only is { Length: > 0 } && !Steps[k].Name.Contains(only, StringComparison.Ordinal))
+            {
+                skipped++;
+                k++;
+            }
             if (k >= Steps.Length) { Application.Quit(); return; }
             if (r == 0)
             {

@@ -12,6 +12,8 @@ public sealed partial class GameUIScene
     public UIText? tooltipText;
 
     [NonSerialized] Selectable? tipFor;
+    // The reason shown: a widget may change its reason while it keeps the focus (the list's play button).
+    [NonSerialized] string? tipReason;
 
     /// <summary>The widget whose reason the tip shows now, if any.</summary>
     public Selectable? TooltipFor => tipFor;
@@ -26,12 +28,14 @@ public sealed partial class GameUIScene
         {
             if (tipFor is null) return;
             tipFor = null;
+            tipReason = null;
             tooltip.GameObject.SetActive(false);
             return;
         }
-        if (!ReferenceEquals(target, tipFor))
+        if (!ReferenceEquals(target, tipFor) || !ReferenceEquals(target.DisabledReason, tipReason))
         {
             tipFor = target;
+            tipReason = target.DisabledReason;
             if (tooltipText is not null) tooltipText.Text = target.DisabledReason!;
             tooltip.GameObject.SetActive(true);
         }

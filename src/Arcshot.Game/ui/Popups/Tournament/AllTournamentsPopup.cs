@@ -1,125 +1,88 @@
-using Script.SObject;
-using Arcshot.Engine;
 using Arcshot.Engine.UI;
-using Script.Utils;
+using Script.SObject;
 
 /// <summary>
-/// The tournament list: one entry per tournament with its price, energy and field, each with its own
-/// play button, usable when the player can pay the price and the energy and has unlocked the
-/// tournament's highest ball; and the back button.
+/// The tournament list: a carousel of tournament cards, the play button (usable only while the card
+/// in the middle can be entered) and the way back home. The arrows (and the gamepad's left and
+/// right) move the carousel a card at a time; back, Esc and the gamepad's B go home without paying.
 /// </summary>
-public sealed class AllTournamentsPopup : Popup
+public sealed class AllTournamentsPopup : Popup, IMoveHandler
 {
-    /// <summary>The entry template, one instance per tournament under <see cref="contentParent"/>.</summary>
-    public GameObject? itemTemplate;
-    public RectTransform? contentParent;
-    /// <summary>Vertical distance between two entries.</summary>
-    public float itemStep = 76f;
+    /// <summary>Why the play button is off when the list has no card at all.</summary>
+    public const string NoTournamentReason = "No tournament to enter";
+
+    public TournamentCardCarouselView? carousel;
+    public Button? playButton;
     public Button? backButton;
+    /// <summary>Shown instead of the carousel when there is no tournament to list.</summary>
+    public UIText? emptyText;
 
     public event Action<TournamentConfig>? OnPlay;
     public event Action? OnBack;
 
-    [NonSerialized] List<TournamentItemView>? items;
-
-    public IReadOnlyList<TournamentItemView> Items => items ??= new();
+    [NonSerialized] bool listening;
 
     public void Init(TournamentConfig[] tournamentConfigs, int money, int currentOpenBall, int energy, BallConfig[] ballConfigs)
     {
-        if (itemTemplate is null || contentParent is null) return;
-        for (int i = 0; i < tournamentConfigs.Length; i++)
+        if (carousel is null) return;
+        if (!listening)
         {
-            var item = EngineObject.Instantiate(itemTemplate, contentParent).GetComponent<TournamentItemView>()!;
-            item.GameObject.SetActive(true);
-            ((RectTransform)item.Transform).AnchoredPosition = new System.Numerics.Vector2(0, -i * itemStep);
-            item.config = tournamentConfigs[i];
-            item.Init(money, currentOpenBall, energy, ballConfigs);
-            item.OnPlay += Play;
-            (items ??= new()).Add(item);
+            carousel.OnTournamentCardChange += HandlerTournamentCardChange;
+            listening = true;
         }
+        emptyText?.GameObject.SetActive(tournamentConfigs.Length == 0);
+        if (tournamentConfigs.Length == 0 && playButton is not null)
+        {
+            playButton.DisabledReason = NoTournamentReason;
+            playButton.Interactable = false;
+        }
+        carousel.Init(tournamentConfigs, money, currentOpenBall, energy, ballConfigs);
     }
 
-    protected override void Start()
+    /// <summary>The play button follows the card in the middle: on only when it can be entered, and otherwise says why.</summary>
+    void HandlerTournamentCardChange(TournamentCardView card)
     {
-        if (backButton is not null) backButton.OnClick += Back;
+        if (playButton is null) return;
+        // The reason first: a button that goes off with a reason keeps the focus.
+        playButton.DisabledReason = card.AvailableTournament ? null : card.UnavailableReason;
+        playButton.Interactable = card.AvailableTournament;
     }
 
-    protected override void OnDestroy()
+    public void OnPlayClick()
     {
-        if (backButton is not null) backButton.OnClick -= Back;
-        if (items is not null) foreach (var item in items) item.OnPlay -= Play;
-    }
-
-    void Play(TournamentConfig config)
-    {
+        var config = carousel?.GetCurrent();
+        if (config is null || playButton is { IsInteractable: false }) return;
+        SoundManager.Instance?.PlayButton();
         OnPlay?.Invoke(config);
         Close();
     }
 
-    void Back()
+    public void OnBackClick()
     {
         SoundManager.Instance?.PlayButton();
         OnBack?.Invoke();
         Close();
     }
-}
 
-/// <summary>One tournament of the list: name, price ("FREE" at none), energy, number of players and its play button.</summary>
-public sealed class TournamentItemView : Behaviour
-{
-    public const string Free = "FREE";
-
-    public TournamentConfig? config;
-    public UIText? title;
-    public UIText? priceValue;
-    public UIText? energyValue;
-    public UIText? countPlayerValue;
-    public Button? playButton;
-
-    public event Action<TournamentConfig>? OnPlay;
-
-    /// <summary>Whether the player can enter the tournament now.</summary>
-    public bool AvailableTournament { get; private set; }
-
-    public void Init(int money, int currentOpenBall, int energy, BallConfig[] ballConfigs)
+    /// <summary>Left and right step the carousel (the cards stand right to left: left is the later tournament).</summary>
+    public bool OnMove(int x, int y)
     {
-        if (config is null) return;
-        if (title is not null) title.Text = config.Name;
-        if (priceValue is not null) priceValue.Text = config.Price <= 0 ? Free : StringUtils.FormatterCounterByRange(config.Price);
-        if (energyValue is not null) energyValue.Text = config.EnergyValue.ToString("N0");
-        if (countPlayerValue is not null) countPlayerValue.Text = config.CountPlayer.ToString("N0");
-        AvailableTournament = config.Price <= money && config.EnergyValue <= energy && currentOpenBall >= MaxBallNum(config, ballConfigs);
-        if (playButton is not null) playButton.Interactable = AvailableTournament;
-    }
-
-    /// <summary>The rank of the highest ball the tournament's points use; −1 for none.</summary>
-    public static int MaxBallNum(TournamentConfig config, BallConfig[] ballConfigs)
-    {
-        int max = -1;
-        foreach (var point in config.PointConfigs)
-            foreach (var ball in point.balls)
-            {
-                int i = Array.IndexOf(ballConfigs, ball);
-                if (i < 0) i = Array.FindIndex(ballConfigs, b => b.Name == ball.Name);
-                max = Math.Max(max, i);
-            }
-        return max;
+        if (x == 0 || carousel is null) return false;
+        carousel.Step(x < 0 ? 1 : -1);
+        return true;
     }
 
     protected override void Start()
     {
-        if (playButton is not null) playButton.OnClick += Play;
+        if (playButton is not null) playButton.OnClick += OnPlayClick;
+        if (backButton is not null) backButton.OnClick += OnBackClick;
     }
 
     protected override void OnDestroy()
     {
-        if (playButton is not null) playButton.OnClick -= Play;
-    }
-
-    void Play()
-    {
-        if (config is null) return;
-        SoundManager.Instance?.PlayButton();
-        OnPlay?.Invoke(config);
+        if (playButton is not null) playButton.OnClick -= OnPlayClick;
+        if (backButton is not null) backButton.OnClick -= OnBackClick;
+        if (listening && carousel is not null) carousel.OnTournamentCardChange -= HandlerTournamentCardChange;
+        listening = false;
     }
 }
