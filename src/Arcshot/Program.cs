@@ -23,12 +23,36 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+        if (options.Icons is { } iconDir)
+        {
+            try
+            {
+                foreach (var file in AppIcon.WriteFiles(iconDir)) Console.WriteLine(file);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Arcshot: {e.Message}");
+                return 1;
+            }
+        }
         if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");
             return 3;
         }
         var paths = DesktopPaths.Resolve(options.DataDir);
+        // An error that escapes everything (a worker thread's, or one before the frame loop) still leaves a report.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error && CrashReport.Write(paths, error, "unhandled, on thread " + Environment.CurrentManagedThreadId) is { } report)
+                Console.Error.WriteLine($"Arcshot: a crash report was saved to {report}");
+        };
         // The self-playing mode plays through a scripted input in place of the window's devices.
         var input = options.Autoplay ? new Arcshot.Engine.Input.ScriptedInput() : null;
         return new DesktopHost(options, paths, (engine, o) => GameEntry.Install(engine, o, input), input).Run(sinceStart);
