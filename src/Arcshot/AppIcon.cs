@@ -49,24 +49,72 @@ internal static unsafe class AppIcon
         }
     }
 
-    /// <summary>Writes arcshot-N.png for each of <see cref="FileSizes"/> into <paramref name="dir"/>; returns the files written.</summary>
+    /// <summary>
+    /// Writes arcshot-N.png for each of <see cref="FileSizes"/> into <paramref name="dir"/>, and the same
+    /// pictures as a Windows icon (arcshot.ico) and a macOS one (arcshot.icns); returns the files written.
+    /// </summary>
     public static List<string> WriteFiles(string dir)
     {
+        dir = Path.GetFullPath(dir);
         Directory.CreateDirectory(dir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var written = new List<string>();
+        var pngs = new Dictionary<int, byte[]>();
         foreach (var size in FileSizes)
         {
-            var path = Path.Combine(Path.GetFullPath(dir), $"arcshot-{size}.png");
+            var path = Path.Combine(dir, $"arcshot-{size}.png");
             var pixels = Pixels(size);
             fixed (byte* p = pixels)
             {
                 if (!Raylib.ExportImage(Wrap((nint)p, size), path))
                     throw new IOException($"the icon '{path}' could not be written");
             }
+            pngs[size] = File.ReadAllBytes(path);
             written.Add(path);
         }
+        var ico = Path.Combine(dir, "arcshot.ico");
+        File.WriteAllBytes(ico, Ico(new[] { 16, 24, 32, 48, 64, 256 }.Select(s => (s, pngs[s])).ToList()));
+        written.Add(ico);
+        var icns = Path.Combine(dir, "arcshot.icns");
+        File.WriteAllBytes(icns, Icns(new[] { ("icp4", pngs[16]), ("icp5", pngs[32]), ("icp6", pngs[64]), ("ic07", pngs[128]), ("ic08", pngs[256]), ("ic09", pngs[512]) }));
+        written.Add(icns);
         return written;
+    }
+
+    /// <summary>A Windows icon file holding PNG pictures (read by Windows Vista and later).</summary>
+    internal static byte[] Ico(IReadOnlyList<(int Size, byte[] Png)> pictures)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)pictures.Count);
+        int offset = 6 + 16 * pictures.Count;
+        foreach (var (size, png) in pictures)
+        {
+            w.Write((byte)(size >= 256 ? 0 : size)); w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0); w.Write((byte)0);
+            w.Write((ushort)1); w.Write((ushort)32);
+            w.Write(png.Length); w.Write(offset);
+            offset += png.Length;
+        }
+        foreach (var (_, png) in pictures) w.Write(png);
+        w.Flush();
+        return stream.ToArray();
+    }
+
+    /// <summary>A macOS icon file: the 'icns' header, then each picture under its type code (big-endian lengths).</summary>
+    internal static byte[] Icns(IReadOnlyList<(string Type, byte[] Png)> pictures)
+    {
+        using var stream = new MemoryStream();
+        void Word(uint v) { Span<byte> b = stackalloc byte[4]; System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b, v); stream.Write(b); }
+        stream.Write("icns"u8);
+        Word((uint)(8 + pictures.Sum(p => 8 + p.Png.Length)));
+        foreach (var (type, png) in pictures)
+        {
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            Word((uint)(8 + png.Length));
+            stream.Write(png);
+        }
+        return stream.ToArray();
     }
 
     static Image Wrap(nint pixels, int size) => new()

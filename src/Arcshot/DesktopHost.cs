@@ -116,6 +116,7 @@ internal sealed class DesktopHost
         // Opening the sound card takes tens of milliseconds and needs no window: it runs beside InitWindow.
         var audioTask = Task.Run(RaylibAudioBackend.TryOpen);
         var startupNotes = new List<string>();
+        if (IcuCheck.Note is { } icu) startupNotes.Add(icu);
         // The window's icon is painted by the game's own ball painter while the window opens.
         var iconTask = Task.Run(AppIcon.PaintForWindow);
         // A crash of the last run is told of once, here and on the home screen.
@@ -128,7 +129,9 @@ internal sealed class DesktopHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped && !options.Hidden) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, BuildInfo.Title);
+        // The first title names the window's class on X11 (the desktop entry's StartupWMClass, which
+        // groups the window under its icon); the title with the version follows.
+        Raylib.InitWindow(options.Width, options.Height, "Arcshot");
         Stage("window");
         SqliteSettingsStore store;
         try { store = storeTask.GetAwaiter().GetResult(); }
@@ -151,6 +154,7 @@ internal sealed class DesktopHost
         var (glRenderer, drawnMultisampled) = Rendering.Multisampling.AfterWindowOpened(options.Msaa, multisampled, paths.StateDir, startupNotes.Add);
         string graphics = FormattableString.Invariant($"{(glRenderer.Length > 0 ? glRenderer : "unknown renderer")}; MSAA {(drawnMultisampled ? "4x" : "off")} ({(multisampled && !drawnMultisampled ? "switched off: software renderer" : msaaReason)})");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetWindowTitle(BuildInfo.Title);
         if (!OperatingSystem.IsMacOS()) AppIcon.SetOnWindow(iconTask.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -8,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
+        if (OperatingSystem.IsWindows()) AttachToTerminal();
+        IcuCheck.FallBackIfMissing();
         DesktopOptions options;
         try
         {
@@ -56,6 +58,20 @@ public static class Program
         // The self-playing mode plays through a scripted input in place of the window's devices.
         var input = options.Autoplay ? new Arcshot.Engine.Input.ScriptedInput() : null;
         return new DesktopHost(options, paths, (engine, o) => GameEntry.Install(engine, o, input), input).Run(sinceStart);
+    }
+
+    [DllImport("kernel32.dll")]
+    static extern int AttachConsole(int processId);
+
+    /// <summary>
+    /// The Windows release is a windowed program (no console of its own): started from a terminal, it
+    /// writes its messages (--version, --help, errors) there. Nothing happens when started otherwise.
+    /// </summary>
+    static void AttachToTerminal()
+    {
+        const int ParentProcess = -1;
+        try { AttachConsole(ParentProcess); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }
 
