@@ -16,7 +16,8 @@ internal static class IcuCheck
     /// <summary>The names the runtime looks for (libicuuc.so.N from new to old, then the bare name).</summary>
     internal static IEnumerable<string> Candidates()
     {
-        for (int major = 99; major >= 50; major--) yield return $"libicuuc.so.{major}";
+        // Built by hand: formatting a number would load the culture data, and with it ICU, now.
+        for (int major = 99; major >= 50; major--) yield return string.Concat("libicuuc.so.", ((char)('0' + major / 10)).ToString(), ((char)('0' + major % 10)).ToString());
         yield return "libicuuc.so";
     }
 
@@ -28,9 +29,9 @@ internal static class IcuCheck
             || Environment.GetEnvironmentVariable("CLR_ICU_VERSION_OVERRIDE") is { Length: > 0 }) return;
         foreach (var name in Candidates())
         {
-            if (!NativeLibrary.TryLoad(name, out var handle)) continue;
-            NativeLibrary.Free(handle);
-            return;
+            // Found: it stays loaded for the runtime, which opens the same library (unloading it
+            // again crashed the runtime's own load of it).
+            if (NativeLibrary.TryLoad(name, out _)) return;
         }
         AppContext.SetSwitch("System.Globalization.Invariant", true);
         Note = "The ICU library (libicu) is missing: numbers are written in the invariant format and the language is English. Install libicu for your own.";
