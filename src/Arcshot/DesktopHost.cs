@@ -203,7 +203,11 @@ internal sealed class DesktopHost
             engine.Scenes.SceneActivated += scene =>
             {
                 if (crashNotice is null || scene.Name != Script.GameInstaller.GameScene) return;
-                if (engine.FindObjectOfType<GameUIScene>() is { } ui) ui.ShowNotice(crashNotice);
+                if (engine.FindObjectOfType<GameUIScene>() is { } ui)
+                {
+                    ui.ShowNotice(crashNotice);
+                    engine.Log.Info("DesktopHost >> CrashNotice [on the home screen's notice banner]");
+                }
                 crashNotice = null;
             };
         }
