@@ -9,7 +9,8 @@ icons="$data/icons/hicolor"
 
 refresh() {
   command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" 2>/dev/null || true
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
+  # Only a cache that exists is brought up to date: a new one would hide icons others add later.
+  [ -f "$icons/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
 }
 
 if [ "${1:-}" = "--uninstall" ]; then
@@ -31,7 +32,7 @@ for png in "$here"/share/icons/arcshot-*.png; do
   cp "$png" "$icons/${size}x${size}/apps/arcshot.png"
 done
 # Desktop entries quote paths with spaces in Exec; Path needs none.
-exec_line="\"$(printf '%s' "$here/Arcshot" | sed 's/[\\"`$]/\\&/g')\""
+exec_line="\"$(printf '%s' "$here/Arcshot" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g')\""
 sed -e "s|@EXEC@|$(printf '%s' "$exec_line" | sed 's/[|&\\]/\\&/g')|" \
     -e "s|@DIR@|$(printf '%s' "$here" | sed 's/[|&\\]/\\&/g')|" \
     "$here/share/arcshot.desktop" > "$apps/arcshot.desktop.tmp"
