@@ -36,6 +36,19 @@ kind() {
   esac
 }
 
+# Whether a Mach-O file carries a code signature (LC_CODE_SIGNATURE): an Apple silicon Mac kills
+# unsigned code at once, so every one must be at least ad-hoc signed.
+macho_signed() {
+  local f=$1 n off cmd i
+  n=$(le "$f" 16 4); off=32
+  for ((i = 0; i < n; i++)); do
+    cmd=$(le "$f" "$off" 4)
+    [ "$cmd" = 29 ] && return 0
+    off=$((off + $(le "$f" $((off + 4)) 4)))
+  done
+  return 1
+}
+
 need_kind() { # file expected-kind
   local k; k=$(kind "$1")
   case "$k" in $2) ;; *) fault "$(basename "$1"): $k, not $2" ;; esac
@@ -68,6 +81,11 @@ for archive in "$@"; do
       [ -x "$game/Arcshot" ] || fault "Arcshot is not executable"
       for lib in libraylib.dylib libe_sqlite3.dylib libcoreclr.dylib libclrjit.dylib libhostfxr.dylib libhostpolicy.dylib \
                  libSystem.Native.dylib libSystem.Globalization.Native.dylib; do need_kind "$game/$lib" "$arch"; done
+      # (Intel Macs run unsigned code; Apple silicon ones do not.)
+      for f in "$game"/*; do
+        [ "$rid" = osx-arm64 ] && [ -f "$f" ] && [ "$(hex "$f" 0 4)" = cffaedfe ] || continue
+        macho_signed "$f" || fault "$(basename "$f") is not signed (not even ad hoc): macOS would kill it"
+      done
       grep -qi "xattr -dr com.apple.quarantine" "$top/README.txt" 2>/dev/null || fault "the read-me does not say how to open the unsigned build"
       ;;
     win-x64)

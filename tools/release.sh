@@ -127,7 +127,11 @@ for rid in "${rids[@]}"; do
   fonts_missing=0
   if [ -d "$game/Fonts" ]; then
     mkdir -p "$lic/fonts"
-    find "$game/Fonts" -type f \( -iname '*licen*' -o -iname '*ofl*' -o -iname '*copying*' -o -iname '*notice*' \) -exec cp {} "$lic/fonts/" \;
+    # Named by their place under Fonts (DejaVu/LICENSE becomes DejaVu-LICENSE), so two fonts' LICENSE files both stay.
+    while IFS= read -r -d '' f; do
+      rel=${f#"$game/Fonts/"}
+      cp "$f" "$lic/fonts/${rel//\//-}"
+    done < <(find "$game/Fonts" -type f \( -iname '*licen*' -o -iname '*ofl*' -o -iname '*copying*' -o -iname '*notice*' \) -print0)
     if find "$game/Fonts" -type f \( -iname '*.ttf' -o -iname '*.otf' \) | grep -q . && [ -z "$(ls -A "$lic/fonts")" ]; then fonts_missing=1; fi
   fi
   [ "$fonts_missing" = 0 ] || { echo "release.sh: the fonts in $game/Fonts have no licence file beside them" >&2; exit 1; }
