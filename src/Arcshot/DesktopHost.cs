@@ -237,7 +237,7 @@ internal sealed class DesktopHost
         {
             engine.Log.Exception(e, "desktop loop");
             Console.Error.WriteLine($"Arcshot stopped: {e.Message}");
-            if (CrashReport.Write(paths, e, "the frame loop") is { } report)
+            if (CrashReport.Write(paths, e, "the game's start or frame loop") is { } report)
                 Console.Error.WriteLine($"Arcshot: a crash report was saved to {report}");
             exitCode = 1;
         }
