@@ -43,8 +43,13 @@ public class BuildAndCrashTests
         var m = Regex.Match(r.StdOut.Trim(), @"^Arcshot (\S+) \(commit ([0-9a-f]{12}|unknown)\)$");
         Assert.True(m.Success, $"'{r.StdOut.Trim()}'");
         Assert.Equal(version, m.Groups[1].Value);
-        // Built from a repository, the commit is the one checked out (the tests build from it too).
-        if (Git(root, "rev-parse HEAD") is { Length: >= 12 } head) Assert.Equal(head[..12], m.Groups[2].Value);
+        // Built from a repository, the commit is one of its own: the one checked out when the tests
+        // were built (HEAD itself, unless a commit was made since).
+        if (Git(root, "rev-parse HEAD") is { Length: >= 12 })
+        {
+            Assert.NotEqual("unknown", m.Groups[2].Value);
+            Assert.NotNull(Git(root, $"merge-base --is-ancestor {m.Groups[2].Value} HEAD"));
+        }
     }
 
     [Fact]
