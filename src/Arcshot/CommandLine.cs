@@ -6,6 +6,10 @@ namespace Arcshot.Desktop;
 public sealed record DesktopOptions
 {
     public bool Help { get; init; }
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>Write the game's icon as PNG files of several sizes into this folder, then exit (release builds).</summary>
+    public string? Icons { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Mute { get; init; }
@@ -44,6 +48,8 @@ public sealed record DesktopOptions
         Usage: Arcshot [options]
 
           --help                 show this text and exit
+          --version              show the version and the commit it was built from
+          --icons DIR            write the game's icon as PNG files into DIR and exit
           --data-dir DIR         keep the settings, analytics events and logs in DIR
                                  (default: the XDG data and state folders)
           --seed N               seed the game's random numbers with N
@@ -102,6 +108,8 @@ public sealed record DesktopOptions
             o = a switch
             {
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
+                "--icons" => o with { Icons = PathValue() },
                 "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Number(int.MinValue) },
                 "--mute" => o with { Mute = true },

@@ -116,6 +116,12 @@ internal sealed class DesktopHost
         // Opening the sound card takes tens of milliseconds and needs no window: it runs beside InitWindow.
         var audioTask = Task.Run(RaylibAudioBackend.TryOpen);
         var startupNotes = new List<string>();
+        if (IcuCheck.Note is { } icu) startupNotes.Add(icu);
+        // The window's icon is painted by the game's own ball painter while the window opens.
+        var iconTask = Task.Run(AppIcon.PaintForWindow);
+        // A crash of the last run is told of once, here and on the home screen.
+        string? crashNotice = CrashReport.TakePending(paths.StateDir) is { } lastCrash ? CrashReport.Notice(lastCrash) : null;
+        if (crashNotice is not null) Console.Error.WriteLine($"Arcshot: {crashNotice}");
 
         bool multisampled = Rendering.Multisampling.Decide(options.Msaa, paths.StateDir, Rendering.Multisampling.Machine.Current, out var msaaReason);
         var flags = ConfigFlags.ResizableWindow;
@@ -123,6 +129,8 @@ internal sealed class DesktopHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped && !options.Hidden) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The first title names the window's class on X11 (the desktop entry's StartupWMClass, which
+        // groups the window under its icon); the title with the version follows.
         Raylib.InitWindow(options.Width, options.Height, "Arcshot");
         Stage("window");
         SqliteSettingsStore store;
@@ -146,6 +154,8 @@ internal sealed class DesktopHost
         var (glRenderer, drawnMultisampled) = Rendering.Multisampling.AfterWindowOpened(options.Msaa, multisampled, paths.StateDir, startupNotes.Add);
         string graphics = FormattableString.Invariant($"{(glRenderer.Length > 0 ? glRenderer : "unknown renderer")}; MSAA {(drawnMultisampled ? "4x" : "off")} ({(multisampled && !drawnMultisampled ? "switched off: software renderer" : msaaReason)})");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetWindowTitle(BuildInfo.Title);
+        if (!OperatingSystem.IsMacOS()) AppIcon.SetOnWindow(iconTask.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -185,6 +195,22 @@ internal sealed class DesktopHost
         engine.Log.AddSink(new ConsoleLogSink());
         foreach (var note in startupNotes) engine.Log.Warning(note);
         engine.Log.Info("DesktopHost >> Graphics [" + graphics + "]");
+        engine.Log.Info("DesktopHost >> Build [" + BuildInfo.Line + "]");
+        if (crashNotice is not null)
+        {
+            engine.Log.Warning("DesktopHost >> CrashNotice [" + crashNotice + "]");
+            // The home screen's notice banner says it once the game scene is up.
+            engine.Scenes.SceneActivated += scene =>
+            {
+                if (crashNotice is null || scene.Name != Script.GameInstaller.GameScene) return;
+                if (engine.FindObjectOfType<GameUIScene>() is { } ui)
+                {
+                    ui.ShowNotice(crashNotice);
+                    engine.Log.Info("DesktopHost >> CrashNotice [on the home screen's notice banner]");
+                }
+                crashNotice = null;
+            };
+        }
 
         NativeLogs.Attach(engine.Log);
         var renderer = new SceneRenderer(engine, engine.Log.Warning);
@@ -211,6 +237,8 @@ internal sealed class DesktopHost
         {
             engine.Log.Exception(e, "desktop loop");
             Console.Error.WriteLine($"Arcshot stopped: {e.Message}");
+            if (CrashReport.Write(paths, e, "the game's start or frame loop") is { } report)
+                Console.Error.WriteLine($"Arcshot: a crash report was saved to {report}");
             exitCode = 1;
         }
         finally
@@ -269,6 +297,7 @@ internal sealed class DesktopHost
         var work = new Stopwatch();
         StreamWriter? times = options.FrameTimes is { } tp ? new StreamWriter(tp) : null;
         Span<char> line = stackalloc char[48];
+        long? crashAt = CrashReport.TestCrashFrame();
         try
         {
             while (!engine.HasQuit)
@@ -291,6 +320,7 @@ internal sealed class DesktopHost
                 float dt = frame == 0 || options.FixedFrameTime ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
+                if (frame == crashAt) throw new InvalidOperationException($"a crash asked for by {CrashReport.TestCrashVariable} at frame {frame}");
                 engine.Tick(dt);
 
                 string? shot = last && options.Screenshot is { } s ? s : platform.PendingScreenshot;

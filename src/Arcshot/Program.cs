@@ -8,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
+        if (OperatingSystem.IsWindows()) AttachToTerminal();
+        IcuCheck.FallBackIfMissing();
         DesktopOptions options;
         try
         {
@@ -23,15 +25,53 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+        if (options.Icons is { } iconDir)
+        {
+            try
+            {
+                foreach (var file in AppIcon.WriteFiles(iconDir)) Console.WriteLine(file);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Arcshot: {e.Message}");
+                return 1;
+            }
+        }
         if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");
             return 3;
         }
         var paths = DesktopPaths.Resolve(options.DataDir);
+        // An error that escapes everything (a worker thread's, or one before the frame loop) still leaves a report.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error && CrashReport.Write(paths, error, "unhandled, on thread " + Environment.CurrentManagedThreadId) is { } report)
+                Console.Error.WriteLine($"Arcshot: a crash report was saved to {report}");
+        };
         // The self-playing mode plays through a scripted input in place of the window's devices.
         var input = options.Autoplay ? new Arcshot.Engine.Input.ScriptedInput() : null;
         return new DesktopHost(options, paths, (engine, o) => GameEntry.Install(engine, o, input), input).Run(sinceStart);
+    }
+
+    [DllImport("kernel32.dll")]
+    static extern int AttachConsole(int processId);
+
+    /// <summary>
+    /// The Windows release is a windowed program (no console of its own): started from a terminal, it
+    /// writes its messages (--version, --help, errors) there. Nothing happens when started otherwise.
+    /// </summary>
+    static void AttachToTerminal()
+    {
+        const int ParentProcess = -1;
+        try { AttachConsole(ParentProcess); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }
 
