@@ -1,5 +1,4 @@
 using Arcshot.Engine;
-using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Platform;
 using Arcshot.Engine.Storage;
 using Model;
@@ -12,8 +11,8 @@ namespace Script.GameManager;
 
 /// <summary>
 /// The one controller of the game scene: recovers the energy earned while away, greets a new player
-/// or checks the daily reward, then answers the home screen's choices (training, settings, bonus),
-/// pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
+/// or checks the daily reward, then answers the home screen's choices (training, tournaments,
+/// settings, bonus), pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
 /// forwards every frame to it. Leaving the app stores the time and schedules the reminders.
 /// </summary>
 /// <remarks>
@@ -179,13 +178,13 @@ public sealed class MainGameManager : Behaviour
     }
 
     /// <summary>
-    /// The home screen's tournament button. Tournament games are not playable yet: the home screen has
-    /// closed on the press, so the player is taken back to it.
+    /// The home screen's tournament button: a new tournament game, which opens the list. Nothing is
+    /// paid here; the tournament game takes the fee of the tournament picked.
     /// </summary>
     public void StartNewMultiGame()
     {
-        Log.Warning("MainGameManager >> StartNewMultiGame [tournaments are not playable yet]");
-        gameUi!.ShowStartPopup(energyCostTraining);
+        gameManager = new MultiGameManager(arena!, gameUi!, tournamentConfigs, ballConfigs);
+        gameManager.StartGame();
     }
 
     /// <summary>Offers the daily reward when it is due, else opens the home screen.</summary>
