@@ -36,6 +36,8 @@ public sealed class MultiGameManager : IGameManager
     public TournamentManager? TournamentManager => tournamentManager;
     /// <summary>True from the fee's payment until the coin counter has run and the tournament has begun.</summary>
     public bool IsPaying { get; private set; }
+    /// <summary>True from the tournament's start until its reward has been paid and animated, or the mode closed.</summary>
+    public bool InTournament { get; private set; }
 
     public void Init()
     {
@@ -69,6 +71,7 @@ public sealed class MultiGameManager : IGameManager
     public void CloseGame()
     {
         closed = true;
+        InTournament = false;
         DeInit();
         if (tournamentManager is { } tournament)
         {
@@ -107,6 +110,7 @@ public sealed class MultiGameManager : IGameManager
             if (closed) return;
             var tournament = new TournamentManager(config, PlayerData.UserName, arena, gameUI);
             tournamentManager = tournament;
+            InTournament = true;
             tournament.OnEnd += HandlerTournamentEnd;
             tournament.StartGame();
         }
@@ -123,6 +127,7 @@ public sealed class MultiGameManager : IGameManager
     /// <summary>The reward has been paid and its animation has run: the tournament closes and the list opens with the new figures.</summary>
     void HandlerTournamentEnd()
     {
+        InTournament = false;
         if (tournamentManager is { } tournament) tournament.OnEnd -= HandlerTournamentEnd;
         tournamentManager?.CloseGame();
         StartGame();
