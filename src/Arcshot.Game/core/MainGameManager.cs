@@ -45,6 +45,27 @@ public sealed class MainGameManager : Behaviour
     /// <summary>The game mode started last; it stays after it was closed until another replaces it.</summary>
     public IGameManager? GameManager => gameManager;
 
+    /// <summary>What the player is doing, for frame statistics: <see cref="PlayingMenu"/>, <see cref="PlayingTraining"/> or <see cref="PlayingDuel"/>.</summary>
+    public const string PlayingMenu = "menu", PlayingTraining = "training", PlayingDuel = "duel";
+
+    /// <summary>
+    /// A training round or a duel while its round screen is up (a popup over a round that has ended
+    /// counts as the menus); the menus otherwise. Read every frame without making garbage.
+    /// </summary>
+    public string Playing
+    {
+        get
+        {
+            if (gameUi?.RoundUi is not { Visibility: true }) return PlayingMenu;
+            return gameManager switch
+            {
+                SoloGameManager => PlayingTraining,
+                MultiGameManager { TournamentManager.Battle: not null } => PlayingDuel,
+                _ => PlayingMenu,
+            };
+        }
+    }
+
     protected override void Awake()
     {
         ballConfigs = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);

@@ -148,6 +148,7 @@ public class TournamentFlowTests
             var battle = tournament?.Battle as BattleManager;
             if (step is null)
             {
+                Assert.Equal(Script.GameManager.MainGameManager.PlayingDuel, flow.Manager!.Playing);
                 DuelThrow(flow, battle!.RoundManager);
                 continue;
             }
@@ -235,6 +236,7 @@ public class TournamentFlowTests
         Assert.DoesNotContain(flow.Open(), p => p is AllTournamentsPopup);
         Assert.Same(tournament, Mode(flow).TournamentManager);
         Assert.Same(flow.Top<AllTournamentsPopup>(), Assert.Single(flow.Open()));
+        Assert.Equal(Script.GameManager.MainGameManager.PlayingMenu, flow.Manager!.Playing);
         Assert.Single(store.Touching(afterFee, PlayerData.MONEY, PlayerData.EXPERIENCE));
         Assert.Empty(flow.Host.Engine.FindObjectsOfType<Player>());
         Assert.True(flow.Ui.PlayerInfoView!.Visibility);
@@ -313,6 +315,7 @@ public class TournamentFlowTests
         // And a training round goes as ever after it.
         flow.StartTraining();
         flow.Throw(0f, 0.1f);
+        Assert.Equal(Script.GameManager.MainGameManager.PlayingTraining, flow.Manager!.Playing);
         Assert.Equal(1, flow.Round!.GameRound.StatisticRound.Shots);
         Assert.Empty(flow.Exceptions);
     }
