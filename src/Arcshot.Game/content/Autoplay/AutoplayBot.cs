@@ -31,6 +31,8 @@ public sealed class AutoplayBot : Behaviour
     public int seed = 1;
     /// <summary>Training rounds played before the bot looks for a tournament it can pay for.</summary>
     public const int TrainingRoundsBeforeTournament = 2;
+    /// <summary>Whether the bot enters tournaments at all (a soak of training rounds turns it off).</summary>
+    public bool playTournaments = true;
 
     /// <summary>
     /// When set, the moments of one training round and of one tournament are photographed into this
@@ -72,7 +74,7 @@ public sealed class AutoplayBot : Behaviour
     readonly List<Behaviour> behaviours = new();
 
     /// <summary>Sets the bot going in the game scene whenever it is active, on the given input.</summary>
-    public static void Arm(Engine engine, ScriptedInput input, int seed, string? shotsDir = null)
+    public static void Arm(Engine engine, ScriptedInput input, int seed, string? shotsDir = null, bool tournaments = true)
     {
         engine.Scenes.SceneActivated += scene =>
         {
@@ -81,6 +83,7 @@ public sealed class AutoplayBot : Behaviour
             bot.input = input;
             bot.seed = seed;
             bot.shotsDir = shotsDir;
+            bot.playTournaments = tournaments;
         };
     }
 
@@ -202,6 +205,8 @@ public sealed class AutoplayBot : Behaviour
 
     bool WantsTournament => trainingRounds >= RoundsBeforeTournament && !listEmpty && CanEnterATournament();
 
+    bool CanEnterATournament() => playTournaments && CanPayATournament();
+
     Component? HomeChoice(StartScreenPopup home)
     {
         var training = home.trainingButton?.button is { IsInteractable: true } b ? b : null;
@@ -293,7 +298,7 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>Whether one of the offered tournaments can be paid for and its balls are unlocked.</summary>
-    bool CanEnterATournament()
+    bool CanPayATournament()
     {
         var m = manager!;
         int money = PlayerData.Money, energy = PlayerData.Energy, open = PlayerData.CurrentOpenBall;
