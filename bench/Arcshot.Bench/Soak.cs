@@ -25,7 +25,7 @@ public static class Soak
         int exceptions = 0;
         host.Engine.Log.MessageReceived += m => { if (m.Kind == LogKind.Exception) exceptions++; };
         GameInstaller.Register(host.Engine);
-        AutoplayBot.Arm(host.Engine, host.Input, seed: 5);
+        AutoplayBot.Arm(host.Engine, host.Input, seed: 5, tournaments: false); // training rounds only, as the figures are per round
         host.Engine.Scenes.LoadScene(GameInstaller.BootScene);
 
         int results = 0;

@@ -64,12 +64,16 @@ public sealed record DesktopOptions
           --msaa auto|on|off     4x antialiasing: auto (default) leaves it off on a
                                  software renderer, where it costs a third of a frame
           --autoplay             let a bot click through the popups and play training
-                                 rounds (demos, soak runs, benchmarks)
-          --autoplay-shots DIR   the bot plays one round, saves a picture of home, the
-                                 carousel, a throw in flight, the twist held and the
-                                 result in DIR, then quits
-          --frame-times PATH     write each frame's work time in milliseconds and the
-                                 bytes it allocated to PATH
+                                 rounds, and after every two a tournament it can pay
+                                 for (demos, soak runs, benchmarks)
+          --autoplay-shots DIR   the bot plays one round and one tournament, saves
+                                 pictures of home, the carousel, a throw in flight,
+                                 the twist held, the result, the tournament list, the
+                                 bracket, a duel, a round's result, a battle's result
+                                 and the tournament's result in DIR, then quits
+          --frame-times PATH     write each frame's work time in milliseconds, the
+                                 bytes it allocated, the objects it made and the mode
+                                 (menu, training, duel) to PATH
           --fixed-frame-time     advance the game exactly 1/60 s per frame (reproducible runs)
           --ui-demo DIR          show the UI look-book (popups opened and closed) and
                                  save a screenshot of each state in DIR, then quit

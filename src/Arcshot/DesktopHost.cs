@@ -274,10 +274,11 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// "milliseconds bytes objects" of one frame's work: its time, the bytes it allocated and the game
-    /// objects it made; formatted without making garbage of its own.
+    /// "milliseconds bytes objects mode" of one frame's work: its time, the bytes it allocated, the game
+    /// objects it made and what the player was doing (menu, training, duel); formatted without making
+    /// garbage of its own.
     /// </summary>
-    static void WriteFrameLine(StreamWriter times, Span<char> line, double workMs, long allocated, long created)
+    static void WriteFrameLine(StreamWriter times, Span<char> line, double workMs, long allocated, long created, string mode)
     {
         var invariant = System.Globalization.CultureInfo.InvariantCulture;
         workMs.TryFormat(line, out int n, "0.000", invariant);
@@ -286,7 +287,10 @@ internal sealed class DesktopHost
         n += m;
         line[n++] = ' ';
         created.TryFormat(line[n..], out m, default, invariant);
-        times.WriteLine(line[..(n + m)]);
+        n += m;
+        line[n++] = ' ';
+        mode.AsSpan().CopyTo(line[n..]);
+        times.WriteLine(line[..(n + mode.Length)]);
     }
 
     int Loop(GameEngine engine, SceneRenderer renderer, DesktopPlatform platform, Stopwatch sinceStart)
@@ -296,8 +300,9 @@ internal sealed class DesktopHost
         long frame = 0;
         var work = new Stopwatch();
         StreamWriter? times = options.FrameTimes is { } tp ? new StreamWriter(tp) : null;
-        Span<char> line = stackalloc char[48];
+        Span<char> line = stackalloc char[64];
         long? crashAt = CrashReport.TestCrashFrame();
+        Script.GameManager.MainGameManager? main = null;
         try
         {
             while (!engine.HasQuit)
@@ -335,7 +340,12 @@ internal sealed class DesktopHost
                     FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
                     engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
                 }
-                if (times is not null) WriteFrameLine(times, line, workMs, allocated, Engine.GameObject.CreatedCount - createdBefore);
+                if (times is not null)
+                {
+                    if (main is null || !main.IsAlive) main = engine.FindObjectOfType<Script.GameManager.MainGameManager>();
+                    WriteFrameLine(times, line, workMs, allocated, Engine.GameObject.CreatedCount - createdBefore,
+                        main?.Playing ?? Script.GameManager.MainGameManager.PlayingMenu);
+                }
                 if (last) break;
             }
         }

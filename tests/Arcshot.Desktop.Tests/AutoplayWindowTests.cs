@@ -1,19 +1,28 @@
 namespace Arcshot.Desktop.Tests;
 
-/// <summary>The self-playing bot through one training round in a real hidden window, photographed at its moments.</summary>
+/// <summary>The self-playing bot through one training round and one tournament in a real hidden window, photographed at its moments.</summary>
 public class AutoplayWindowTests
 {
     static bool Orange((byte R, byte G, byte B) p) => p.R > 220 && p.G is > 90 and < 160 && p.B < 70;
 
     [WindowFact]
-    public void The_bot_plays_a_round_from_home_to_the_result_and_each_moment_is_photographed()
+    public void The_bot_plays_a_round_and_a_tournament_from_home_to_the_result_and_each_moment_is_photographed()
     {
         var dir = GameProcess.TempDir("autoplay");
         try
         {
+            // A player with the coins and the ball for the tournament of two round wins a battle, so
+            // that a round's result comes between the duels.
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            using (var store = Arcshot.Engine.Storage.SqliteSettingsStore.Open(Path.Combine(dir, "data", "settings.db")))
+            {
+                store.SetInt("MONEY", 1000);
+                store.SetInt("CURRENT_POINTS", 300);
+                store.SetInt("CURRENT_OPEN_BALL", 2);
+            }
             const int w = 640, h = 360;
             var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--uncapped", "--mute", "--size", $"{w}x{h}",
-                "--data-dir", Path.Combine(dir, "data"), "--autoplay-shots", dir, "--frames", "40000" }, timeoutSeconds: 480);
+                "--data-dir", Path.Combine(dir, "data"), "--autoplay-shots", dir, "--frames", "90000" }, timeoutSeconds: 900);
             Assert.True(r.ExitCode == 0, r.StdErr);
             var shots = Script.Content.Autoplay.AutoplayBot.ShotNames.ToDictionary(n => n, n => Png.Load(Path.Combine(dir, n + ".png")));
             foreach (var (name, png) in shots)
@@ -40,6 +49,8 @@ public class AutoplayWindowTests
             Assert.True(held < 500, $"04-twist: {held} orange pixels where the shoot button was");
             var log = File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log"));
             Assert.Contains("SoloGameManager >> HandlerEndRound [statistics.score = ", log);
+            Assert.Contains("MultiGameManager >> HandlerSelectedTournament [name = Street Series]", log);
+            Assert.Contains("BattleManager >> HandlerEndRound [RoundID = 1, wins = ", log);
             Assert.DoesNotContain("EXCEPTION", log, StringComparison.OrdinalIgnoreCase);
         }
         finally

@@ -1,5 +1,4 @@
 using Arcshot.Engine;
-using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Platform;
 using Arcshot.Engine.Storage;
 using Model;
@@ -12,8 +11,8 @@ namespace Script.GameManager;
 
 /// <summary>
 /// The one controller of the game scene: recovers the energy earned while away, greets a new player
-/// or checks the daily reward, then answers the home screen's choices (training, settings, bonus),
-/// pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
+/// or checks the daily reward, then answers the home screen's choices (training, tournaments,
+/// settings, bonus), pays for training rounds, pauses, resumes and goes home. Holds the game mode started last and
 /// forwards every frame to it. Leaving the app stores the time and schedules the reminders.
 /// </summary>
 /// <remarks>
@@ -45,6 +44,27 @@ public sealed class MainGameManager : Behaviour
 
     /// <summary>The game mode started last; it stays after it was closed until another replaces it.</summary>
     public IGameManager? GameManager => gameManager;
+
+    /// <summary>What the player is doing, for frame statistics: <see cref="PlayingMenu"/>, <see cref="PlayingTraining"/> or <see cref="PlayingDuel"/>.</summary>
+    public const string PlayingMenu = "menu", PlayingTraining = "training", PlayingDuel = "duel";
+
+    /// <summary>
+    /// A training round or a duel while its round screen is up (a popup over a round that has ended
+    /// counts as the menus); the menus otherwise. Read every frame without making garbage.
+    /// </summary>
+    public string Playing
+    {
+        get
+        {
+            if (gameUi?.RoundUi is not { Visibility: true }) return PlayingMenu;
+            return gameManager switch
+            {
+                SoloGameManager => PlayingTraining,
+                MultiGameManager { TournamentManager.Battle: not null } => PlayingDuel,
+                _ => PlayingMenu,
+            };
+        }
+    }
 
     protected override void Awake()
     {
@@ -179,13 +199,13 @@ public sealed class MainGameManager : Behaviour
     }
 
     /// <summary>
-    /// The home screen's tournament button. Tournament games are not playable yet: the home screen has
-    /// closed on the press, so the player is taken back to it.
+    /// The home screen's tournament button: a new tournament game, which opens the list. Nothing is
+    /// paid here; the tournament game takes the fee of the tournament picked.
     /// </summary>
     public void StartNewMultiGame()
     {
-        Log.Warning("MainGameManager >> StartNewMultiGame [tournaments are not playable yet]");
-        gameUi!.ShowStartPopup(energyCostTraining);
+        gameManager = new MultiGameManager(arena!, gameUi!, tournamentConfigs, ballConfigs);
+        gameManager.StartGame();
     }
 
     /// <summary>Offers the daily reward when it is due, else opens the home screen.</summary>

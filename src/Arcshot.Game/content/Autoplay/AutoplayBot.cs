@@ -4,7 +4,10 @@ using Arcshot.Engine.Input;
 using Arcshot.Engine.Platform;
 using Arcshot.Engine.UI;
 using Script.GameManager;
+using Model;
 using Script.Round;
+using Script.SObject;
+using Script.Tournament;
 using Script.UI;
 
 namespace Script.Content.Autoplay;
@@ -13,7 +16,9 @@ namespace Script.Content.Autoplay;
 /// A player made of code, for demonstrations, soak runs and benchmarks: it works a scripted input as
 /// a person would, clicking through the popups after a short look and playing training rounds with
 /// the main button, mostly clean throws with some poor ones, and now and then holding the twist after a
-/// poor one. It never touches the game's state other than through the input.
+/// poor one. After a few training rounds, whenever it can pay for one, it goes from home to the
+/// tournament list, enters a tournament, plays every duel the same way, clicks through the bracket
+/// and the results and comes back. It reads the game's state but changes it only through the input.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -24,15 +29,27 @@ public sealed class AutoplayBot : Behaviour
 
     public ScriptedInput? input;
     public int seed = 1;
+    /// <summary>Training rounds played before the bot looks for a tournament it can pay for.</summary>
+    public const int TrainingRoundsBeforeTournament = 2;
+    /// <summary>Whether the bot enters tournaments at all (a soak of training rounds turns it off).</summary>
+    public bool playTournaments = true;
+
     /// <summary>
-    /// When set, the moments of one round are photographed into this folder (home, carousel, a throw in
-    /// flight, the twist held, the result), the first twist offered is always taken, and the program
-    /// quits after the result.
+    /// When set, the moments of one training round and of one tournament are photographed into this
+    /// folder (home, carousel, a throw in flight, the twist held, the result; the list, the bracket, a
+    /// duel, a round's result, a battle's result, the tournament's result), the first twist offered is
+    /// always taken, the tournament comes right after the first round, and the program quits after the
+    /// tournament's result.
     /// </summary>
     public string? shotsDir;
 
     /// <summary>The pictures taken with <see cref="shotsDir"/>, in the order they are taken.</summary>
-    public static readonly string[] ShotNames = { "01-home", "02-carousel", "03-flight", "04-twist", "05-result" };
+    public static readonly string[] ShotNames =
+    {
+        "01-home", "02-carousel", "03-flight", "04-twist", "05-result",
+        "06-list", "07-bracket", "08-duel", "09-round-result", "10-battle-result", "11-tournament-result",
+    };
+    const int ShotList = 5, ShotBracket = 6, ShotDuel = 7, ShotRoundResult = 8, ShotBattleResult = 9, ShotTournamentResult = 10;
     int shotsTaken;      // bit per picture
     readonly HashSet<string> hintsTaken = new();
     /// <summary>Seconds a first-time hint is looked at before it is dismissed.</summary>
@@ -49,9 +66,15 @@ public sealed class AutoplayBot : Behaviour
     bool aiming, powering, twisting;
     float targetAccuracy, targetPower, tolerance, aimTime;
     Vector2 twistDrag;
+    int trainingRounds;          // training results seen since the last tournament
+    bool tournamentOver;         // a tournament's result was closed: the list reopened after it is left
+    bool listEmpty;              // the list offered nothing to play: no new look before another training round
+    Popup? countedResult;        // the training result last counted
+    readonly List<Button> buttons = new();
+    readonly List<Behaviour> behaviours = new();
 
     /// <summary>Sets the bot going in the game scene whenever it is active, on the given input.</summary>
-    public static void Arm(Engine engine, ScriptedInput input, int seed, string? shotsDir = null)
+    public static void Arm(Engine engine, ScriptedInput input, int seed, string? shotsDir = null, bool tournaments = true)
     {
         engine.Scenes.SceneActivated += scene =>
         {
@@ -60,6 +83,7 @@ public sealed class AutoplayBot : Behaviour
             bot.input = input;
             bot.seed = seed;
             bot.shotsDir = shotsDir;
+            bot.playTournaments = tournaments;
         };
     }
 
@@ -91,9 +115,14 @@ public sealed class AutoplayBot : Behaviour
             if (Waited()) ClickPopup(top);
             return;
         }
-        if (manager.GameManager is SoloGameManager { RoundManager: SoloRoundManager round } && ui.RoundUi is { Visibility: true } screen)
-            Play(round, screen);
+        if (ui.RoundUi is not { Visibility: true } screen) return;
+        if (manager.GameManager is SoloGameManager { RoundManager: SoloRoundManager round })
+            Play(round.Player, round.GameRound, screen, ShotFlight);
+        else if (manager.GameManager is MultiGameManager { TournamentManager.Battle: BattleManager battle })
+            Play(battle.RoundManager.Player, battle.RoundManager.PlayerGameRound, screen, ShotDuel);
     }
+
+    const int ShotFlight = 2;
 
     // Takes the picture once; true when it was taken now, so the action waits a frame for it.
     bool Shot(int index)
@@ -139,23 +168,150 @@ public sealed class AutoplayBot : Behaviour
                 return;
             }
         }
-        int shot = popup switch { StartScreenPopup => 0, PreStartTrainingPopup => 1, SoloResultPopup => 4, _ => -1 };
+        int shot = popup switch
+        {
+            StartScreenPopup => 0, PreStartTrainingPopup => 1, SoloResultPopup => 4,
+            AllTournamentsPopup => tournamentOver ? -1 : ShotList,
+            TournamentTreePopup => ShotBracket,
+            ResultMultiPlayerPopup => ShotRoundResult,
+            BattleResultTournamentMultiGamePopup => ShotBattleResult,
+            TournamentResultPopup => ShotTournamentResult,
+            _ => -1,
+        };
+        // The round result's next button grows in: a player waits for it, and so does its picture.
+        if (popup is ResultMultiPlayerPopup && !Grown(popup) && topTime < 6f) return;
         if (shot >= 0 && Shot(shot)) return;
-        if (shot == 4 && shotsDir is not null) { Application.Quit(); return; }
+        if (shot == ShotTournamentResult && shotsDir is not null) { Application.Quit(); return; }
         Component? target = popup switch
         {
             UserGreetingPopup p => p.buttonOk,
             DailyRewardPopup p => p.openButton,
-            StartScreenPopup p => p.trainingButton?.button is { IsInteractable: true } b ? b : null,
+            StartScreenPopup p => HomeChoice(p),
             PreStartTrainingPopup p => p.playButton,
-            SoloResultPopup p => p.buttonNext is { IsInteractable: true } next ? next : p.buttonHome,
+            SoloResultPopup p => ResultChoice(p),
             SoloPausePopup p => p.buttonBack,
             PopupSettingPanel p => p.close,
             OnboardingPopup p => p.closeButton,
-            _ => null,
+            AllTournamentsPopup p => ListChoice(p),
+            TournamentResultPopup => MainButton(popup, ended: true),
+            LoadingRoundPopup => null, // the countdown closes by itself
+            _ => MainButton(popup, ended: false),
         };
         if (target is null) return; // out of energy at home: wait for it to come back
         Click(target);
+    }
+
+    int RoundsBeforeTournament => shotsDir is not null ? 1 : TrainingRoundsBeforeTournament;
+
+    bool WantsTournament => trainingRounds >= RoundsBeforeTournament && !listEmpty && CanEnterATournament();
+
+    bool CanEnterATournament() => playTournaments && CanPayATournament();
+
+    Component? HomeChoice(StartScreenPopup home)
+    {
+        var training = home.trainingButton?.button is { IsInteractable: true } b ? b : null;
+        // Out of energy for training, a tournament it can still pay for is worth a look.
+        if ((WantsTournament || (training is null && !listEmpty && CanEnterATournament())) && home.tournamentButton is { IsInteractable: true } t)
+            return t;
+        return training;
+    }
+
+    Component? ResultChoice(SoloResultPopup result)
+    {
+        if (!ReferenceEquals(result, countedResult))
+        {
+            countedResult = result;
+            trainingRounds++;
+            listEmpty = false;
+        }
+        if (WantsTournament && result.buttonHome is { } home) return home;
+        return result.buttonNext is { IsInteractable: true } next ? next : result.buttonHome;
+    }
+
+    /// <summary>
+    /// The list's play button, when a tournament can be entered and none was just played; else back. The
+    /// play button is found by its name wherever it sits (on the list, or on each entry): the last one
+    /// usable, the card a carousel starts on.
+    /// </summary>
+    Component? ListChoice(AllTournamentsPopup list)
+    {
+        Button? play = null;
+        if (!tournamentOver)
+        {
+            list.GameObject.GetComponentsInChildren(false, behaviours);
+            foreach (var behaviour in behaviours)
+                if (behaviour.GetType().GetField("playButton")?.GetValue(behaviour) is Button { IsInteractable: true } b && b.GameObject.ActiveInHierarchy)
+                    play = b;
+            behaviours.Clear();
+        }
+        if (play is not null)
+        {
+            trainingRounds = 0;
+            return play;
+        }
+        if (!tournamentOver) listEmpty = true;
+        tournamentOver = false;
+        return CancelButton(list);
+    }
+
+    /// <summary>
+    /// A tournament popup worked generically: the widget it focuses (its main action) when that is a
+    /// usable button, else its first usable button that is not its cancel button, else its cancel button.
+    /// </summary>
+    Component? MainButton(Popup popup, bool ended)
+    {
+        if (!Grown(popup) && topTime < 6f) return null;
+        Button? first = null, cancel = null;
+        var focused = UISystem.For(Engine.Current).Focused;
+        popup.GameObject.GetComponentsInChildren(false, buttons);
+        foreach (var b in buttons)
+        {
+            if (!b.IsInteractable || !b.GameObject.ActiveInHierarchy) continue;
+            if (ReferenceEquals(b, focused)) { first = b; cancel = null; break; }
+            if (b.IsCancel) cancel ??= b;
+            else first ??= b;
+        }
+        buttons.Clear();
+        if (ended) tournamentOver = true;
+        return first ?? cancel;
+    }
+
+    Component? CancelButton(Popup popup)
+    {
+        Button? cancel = null;
+        popup.GameObject.GetComponentsInChildren(false, buttons);
+        foreach (var b in buttons)
+            if (b.IsCancel && b.IsInteractable && b.GameObject.ActiveInHierarchy) { cancel = b; break; }
+        buttons.Clear();
+        return cancel;
+    }
+
+    // Every button of the popup has grown in (a button that grows in after the popup does is waited for).
+    bool Grown(Popup popup)
+    {
+        popup.GameObject.GetComponentsInChildren(false, buttons);
+        bool grown = true;
+        foreach (var b in buttons)
+            if (b.IsInteractable && b.Transform.LossyScale.X < 0.99f * popup.Transform.LossyScale.X) grown = false;
+        buttons.Clear();
+        return grown && popup.Transform.LocalScale.X >= 0.99f;
+    }
+
+    /// <summary>Whether one of the offered tournaments can be paid for and its balls are unlocked.</summary>
+    bool CanPayATournament()
+    {
+        var m = manager!;
+        int money = PlayerData.Money, energy = PlayerData.Energy, open = PlayerData.CurrentOpenBall;
+        foreach (var t in m.tournamentConfigs)
+        {
+            if (t.Price > money || t.EnergyValue > energy) continue;
+            int highest = -1;
+            foreach (var point in t.PointConfigs)
+                foreach (var ball in point.balls)
+                    highest = Math.Max(highest, Array.IndexOf(m.ballConfigs, ball));
+            if (open >= highest) return true;
+        }
+        return false;
     }
 
     void Click(Component widget)
@@ -166,14 +322,14 @@ public sealed class AutoplayBot : Behaviour
         pressed = widget;
     }
 
-    void Play(SoloRoundManager round, RoundUIController screen)
+    void Play(Player player, SoloGameRound sequence, RoundUIController screen, int flightShot)
     {
         var meters = screen.ScaleView;
         var twist = screen.TwistButton;
         if (flightTimer >= 0)
         {
             flightTimer -= Time.UnscaledDeltaTime;
-            if (flightTimer < 0) Shot(2);
+            if (flightTimer < 0) Shot(flightShot);
         }
         if (twisting)
         {
@@ -187,7 +343,7 @@ public sealed class AutoplayBot : Behaviour
             twisting = false;
             return;
         }
-        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && round.GameRound?.BallInFlight is not null && (random.Value < TwistShare * Time.UnscaledDeltaTime * 2f || (shotsDir is not null && (shotsTaken & (1 << 3)) == 0)))
+        if (twist is { Enabled: true } && twist.GameObject.ActiveSelf && !powering && sequence.BallInFlight is not null && (random.Value < TwistShare * Time.UnscaledDeltaTime * 2f || (shotsDir is not null && (shotsTaken & (1 << 3)) == 0)))
         {
             input!.PointerPosition = Centre(twist);
             input.PressPointer();
@@ -203,11 +359,11 @@ public sealed class AutoplayBot : Behaviour
             {
                 input!.ReleaseKey(Key.Space);
                 powering = false;
-                if (flightTimer < 0 && (shotsTaken & (1 << 2)) == 0) flightTimer = 0.8f;
+                if (flightTimer < 0 && (shotsTaken & (1 << flightShot)) == 0) flightTimer = flightShot == ShotDuel ? 1.2f : 0.8f;
             }
             return;
         }
-        if (!round.Player.Aiming || !accuracy.IsActive) { aiming = false; return; }
+        if (!player.Aiming || !accuracy.IsActive) { aiming = false; return; }
         if (!aiming)
         {
             aiming = true;
