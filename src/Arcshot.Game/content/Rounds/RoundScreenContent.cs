@@ -130,16 +130,19 @@ public static class RoundScreenContent
         return view;
     }
 
-    /// <summary>On the stands left of the basket, at mid height: clear of the shot seen from every point.</summary>
+    /// <summary>
+    /// On the stands left of the basket, below the far wall's scoreboard: clear of the shot and the
+    /// score seen from every point.
+    /// </summary>
     public static readonly RoundScreenLayout.Placement RatingLandscape = new()
     {
-        Anchor = Left, Pivot = Centre, Position = new Vector2(250, 70), Size = RatingSize * 0.8f,
+        Anchor = Left, Pivot = Centre, Position = new Vector2(240, -40), Size = RatingSize * 0.7f,
     };
 
-    /// <summary>Under the top bar, above the highest arc.</summary>
+    /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>
     public static readonly RoundScreenLayout.Placement RatingPortrait = new()
     {
-        Anchor = Top, Pivot = Top, Position = new Vector2(-60, -250), Size = RatingSize * 0.66f,
+        Anchor = Top, Pivot = Top, Position = new Vector2(3, -250), Size = RatingSize * 0.6f,
     };
 
     static Vector2 RatingSize => new(ShootImages.Width, ShootImages.Height);
