@@ -101,8 +101,12 @@ public sealed class AspectLayout : Behaviour
     {
         if (fitRect is null) return;
         float k = 1f;
-        if (IsTall(screen) && arrangement == 1 && GameObject.GetComponentInParent<Canvas>() is { } canvas && canvas.ScaleFactor > 0f)
+        if (IsTall(screen) && arrangement == 1 && GameObject.GetComponentInParent<Canvas>() is { } found && found.ScaleFactor > 0f)
         {
+            // The root canvas may not have followed the window yet this frame.
+            var canvas = found;
+            while (!canvas.IsRoot && canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer) canvas = outer;
+            canvas.Refresh();
             var units = new Vector2(screen.W, screen.H) / canvas.ScaleFactor;
             var size = fitRect.SizeDelta;
             if (size.X > 0f && size.Y > 0f)

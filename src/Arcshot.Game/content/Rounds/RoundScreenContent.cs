@@ -234,6 +234,7 @@ public static class RoundScreenContent
         twist.textButton.OutlineColor = Color.FromHex("#2A0F55");
         twist.textButton.OutlineWidth = 2f;
         twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 26), Top), "hold T", UiStyle.SmallSize, Palette.Text);
+        LargerInTall(twist.hintText);
         var trail = new RectTransform[5];
         for (int i = 0; i < trail.Length; i++)
         {
@@ -249,6 +250,15 @@ public static class RoundScreenContent
         return twist;
     }
 
+    /// <summary>A tall window draws this canvas smaller: the key hints keep a readable size there.</summary>
+    static void LargerInTall(UIText hint)
+    {
+        var tall = AspectLayout.Of(hint.Rect);
+        tall.Size = new Vector2(tall.Size.X, 30);
+        tall.FontSize = 24;
+        hint.GameObject.AddComponent<AspectLayout>().Add(hint.Rect, tall);
+    }
+
     static MainButton BuildMainButton(RectTransform root)
     {
         var rect = Rect("MainButton", root, BottomRight, new Vector2(-150, 130), new Vector2(176, 176), Centre);
@@ -258,6 +268,7 @@ public static class RoundScreenContent
         Label(face, "Label", "SHOOT", Centre, new Vector2(0, 8), new Vector2(160, 40), 32, Palette.Text);
         var hint = Text(Rect("Hint", face, Centre, new Vector2(0, -30), new Vector2(160, 26), Centre), "hold SPACE", UiStyle.SmallSize, Palette.Text);
         hint.ShadowColor = Palette.Shadow;
+        LargerInTall(hint);
         button.face = face;
         return button;
     }
