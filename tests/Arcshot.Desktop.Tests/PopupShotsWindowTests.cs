@@ -40,7 +40,7 @@ public class PopupShotsWindowTests
                 bool tall = h > w;
                 (byte R, byte G, byte B) Pick(Png png, float x, float y, int px, int py) => tall ? png[px, py] : At(png, x, y);
                 var home = Png.Load(Path.Combine(dir, "01-home.png"));
-                Assert.True(Near(Pick(home, -200, 47, 360, 480), Orange), "the training button" + at);
+                Assert.True(Near(Pick(home, -200, 47, 150, 540), Orange), "the training button" + at);
                 Assert.True(Near(Pick(home, 420, 0, 30, 640), Card), "the home card beside the buttons" + at);
                 var dark = Pick(home, -480, 0, 360, 170);
                 Assert.True(dark.R + dark.G + dark.B < 120, "the court darkened beside the home card" + at);

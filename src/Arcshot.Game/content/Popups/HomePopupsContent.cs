@@ -222,9 +222,9 @@ public static class HomePopupsContent
         ok.IsCancel = true;
         popup.closeButton = ok;
 
-        TallCard(frame, new Vector2(TallCardWidth, 620), lower: -160);
-        Tall(art, Top, new Vector2(0, -96), new Vector2(260, 210));
-        Tall(text.Rect, Top, new Vector2(0, -336), new Vector2(600, 150));
+        TallCard(frame, new Vector2(TallCardWidth, 590), lower: -160);
+        Tall(art, Top, new Vector2(0, -92), new Vector2(260, 210));
+        Tall(text.Rect, Top, new Vector2(0, -306), new Vector2(600, 150));
         Tall((RectTransform)ok.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 72));
         return frame.Root;
     }
