@@ -25,7 +25,7 @@ public class GameSceneScreenTests
                 ("the crowd in the side stands", 1100, 330, 1270, 460, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 50, 0.05),
                 ("the sunlit floor", 0, 640, 1280, 720, p => p.R > 150 && p.R > p.G + 30 && p.G > p.B + 30, 0.95),
                 ("the coin icon", 28, 30, 68, 66, p => p.R > 200 && p.G > 150 && p.B < 90, 0.3),
-                ("the energy gauge's fill", 490, 43, 520, 53, p => p.B > 200 && p.G > 170 && p.R < 140, 0.5),
+                ("the energy gauge's fill", 560, 43, 630, 53, p => p.B > 200 && p.G > 170 && p.R < 140, 0.5),
             };
             foreach (var (what, x0, y0, x1, y1, test, share) in regions)
             {

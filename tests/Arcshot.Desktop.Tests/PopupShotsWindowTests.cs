@@ -35,16 +35,20 @@ public class PopupShotsWindowTests
                     var png = Png.Load(Path.Combine(dir, name + ".png"));
                     Assert.True((png.Width, png.Height) == (w, h), name + at);
                 }
+                // Landscape: canvas units on the popups' 1000×720 box. Portrait: pixels, the cards laid
+                // out for a tall window and scaled to its width.
+                bool tall = h > w;
+                (byte R, byte G, byte B) Pick(Png png, float x, float y, int px, int py) => tall ? png[px, py] : At(png, x, y);
                 var home = Png.Load(Path.Combine(dir, "01-home.png"));
-                Assert.True(Near(At(home, -200, 47), Orange), "the training button" + at);
-                Assert.True(Near(At(home, 420, 0), Card), "the home card beside the buttons" + at);
-                var dark = At(home, -480, 0);
+                Assert.True(Near(Pick(home, -200, 47, 150, 540), Orange), "the training button" + at);
+                Assert.True(Near(Pick(home, 420, 0, 30, 640), Card), "the home card beside the buttons" + at);
+                var dark = Pick(home, -480, 0, 360, 170);
                 Assert.True(dark.R + dark.G + dark.B < 120, "the court darkened beside the home card" + at);
 
                 var pause = Png.Load(Path.Combine(dir, "06-pause.png"));
-                Assert.True(Near(At(pause, 150, -186), Danger), "the pause popup's exit button" + at);
+                Assert.True(Near(Pick(pause, 150, -186, 560, 843), Danger), "the pause popup's exit button" + at);
                 var settingsOverPause = Png.Load(Path.Combine(dir, "07-pause-settings.png"));
-                var nick = At(settingsOverPause, 200, -76);
+                var nick = Pick(settingsOverPause, 200, -76, 560, 722);
                 Assert.True(!Near(nick, Orange, 30) && !Near(nick, Card), "the nickname button of settings over the pause is there but faded" + at);
             }
             finally

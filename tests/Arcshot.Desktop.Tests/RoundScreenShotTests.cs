@@ -117,10 +117,10 @@ public class RoundScreenShotTests
             Assert.True(power.Count(773, 475, 963, 665, Green) < 300 || power.Count(773, 475, 963, 665, Yellowish) > 200, "the power ring");
             Assert.True(power.Count(748, 410, 988, 480, Green) < 20, "the accuracy gauge is hidden");
 
-            // Each rating picture on the stands left of the basket: (250, 290).
-            Assert.True(Shot("rating-cool").Count(50, 200, 450, 380, Gold) > 8000, "the golden burst");
-            Assert.True(Shot("rating-not_bad").Count(50, 200, 450, 380, Teal) > 8000, "the teal ribbon");
-            Assert.True(Shot("rating-twist").Count(50, 200, 450, 380, Violet) > 8000, "the violet badge");
+            // Each rating picture on the stands left of the basket, below the far wall's scoreboard: (240, 400).
+            Assert.True(Shot("rating-cool").Count(50, 310, 430, 490, Gold) > 8000, "the golden burst");
+            Assert.True(Shot("rating-not_bad").Count(50, 310, 430, 490, Teal) > 8000, "the teal ribbon");
+            Assert.True(Shot("rating-twist").Count(50, 310, 430, 490, Violet) > 8000, "the violet badge");
 
             // The twist control at the bottom middle, (640, 510); held, it gives way to the aim marker up and right.
             var offered = Shot("twist-offered");

@@ -31,6 +31,9 @@ public sealed class TextMesh : Renderer, Tweening.IAlphaTarget, Tweening.ITextTa
 
     public bool Bold { get; set; } = true;
 
+    /// <summary>Drawn in the game's display face (scores, numbers) instead of its text face.</summary>
+    public bool Display { get; set; }
+
     /// <summary>Width of a dark outline round the letters, as a fraction of <see cref="FontSize"/>; 0 for none.</summary>
     public float Outline { get; set; } = 0.06f;
 

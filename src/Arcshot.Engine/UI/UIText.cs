@@ -16,6 +16,8 @@ public sealed class UIText : Graphic, Tweening.ITextTarget
 
     public float FontSize = 24f;
     public bool Bold;
+    /// <summary>Drawn in the game's display face (the logo, titles, big numbers) instead of its text face.</summary>
+    public bool Display;
     public TextAlign Alignment = TextAlign.Center;
     /// <summary>Wraps at the rectangle's width instead of running past it.</summary>
     public bool Wrap;

@@ -3,17 +3,27 @@ using Raylib_cs;
 namespace Arcshot.Desktop.Rendering;
 
 /// <summary>
-/// The game's TTF fonts (DejaVu Sans, regular and bold) baked at a few sizes, with Latin and Cyrillic
-/// glyphs. A text picks the nearest baked size at or above what it needs. A face and size is rasterised
-/// and packed the first time a text picks it, and only its atlas texture, rectangles and metrics are
-/// kept: sizes no screen uses cost nothing, and no CPU copy of a glyph or atlas stays behind. Falls
-/// back to raylib's own font when no TTF is found, saying so once.
+/// The game's fonts baked at a few sizes: DejaVu Sans, regular and bold, with Latin and Cyrillic
+/// glyphs, and a display face (Bebas Neue) for the logo, titles and big numbers, with Latin only.
+/// The game's own copies next to the program come first, so every platform draws the same letters;
+/// the system's DejaVu (or Arial) stands in when they are missing, and a missing display face falls
+/// back to the bold one. A text picks the nearest baked size at or above what it needs. A face and
+/// size is rasterised and packed the first time a text picks it, and only its atlas texture,
+/// rectangles and metrics are kept: sizes no screen uses cost nothing, and no CPU copy of a glyph or
+/// atlas stays behind. Falls back to raylib's own font when no TTF is found, saying so once.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     static readonly int[] Sizes = { 16, 24, 32, 48, 72, 112 };
-    static readonly string[] RegularCandidates =
+
+    /// <summary>The folder of the fonts shipped with the game, next to the program.</summary>
+    internal static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    internal const string BundledRegular = "DejaVuSans.ttf", BundledBold = "DejaVuSans-Bold.ttf", BundledDisplay = "BebasNeue-Bold.otf";
+
+    static string[] RegularCandidates => new[]
     {
+        Path.Combine(BundledFolder, BundledRegular),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -21,14 +31,16 @@ internal sealed unsafe class Fonts : IDisposable
         "C:/Windows/Fonts/arial.ttf",
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     };
-    static readonly string[] BoldCandidates =
+    static string[] BoldCandidates => new[]
     {
+        Path.Combine(BundledFolder, BundledBold),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "C:/Windows/Fonts/arialbd.ttf",
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     };
+    static string[] DisplayCandidates => new[] { Path.Combine(BundledFolder, BundledDisplay) };
 
     /// <summary>A font's CPU half: glyph metrics (their images already freed), their places in the atlas, and the atlas picture.</summary>
     sealed class Glyphs
@@ -43,14 +55,23 @@ internal sealed unsafe class Fonts : IDisposable
 
     readonly Font?[] regular = new Font?[Sizes.Length];
     readonly Font?[] bold = new Font?[Sizes.Length];
+    readonly Font?[] display = new Font?[Sizes.Length];
     readonly int[] codepoints = Codepoints();
+    // The display face has Latin letters only: its atlases hold just those.
+    readonly int[] displayCodepoints = Codepoints(latinOnly: true);
     readonly string? regularPath;
     readonly string? boldPath;
+    readonly string? displayPath;
     readonly byte[]? regularFile;
     readonly byte[]? boldFile;
+    readonly byte[]? displayFile;
 
     /// <summary>The regular face's file, or null when raylib's built-in font stands in.</summary>
     internal string? RegularPath => regularPath;
+    /// <summary>The bold face's file (the regular one when there is no bold).</summary>
+    internal string? BoldPath => boldPath;
+    /// <summary>The display face's file, or null when the bold face stands in for it.</summary>
+    internal string? DisplayPath => displayPath;
 
     /// <summary>How many of the font's glyphs still hold an image of their own.</summary>
     internal static int GlyphImagesKept(Font font)
@@ -65,17 +86,19 @@ internal sealed unsafe class Fonts : IDisposable
 
     public Fonts(Action<string> log)
     {
-        byte[]? regularFile, boldFile;
+        byte[]? regularFile, boldFile, displayFile;
         (regularPath, regularFile) = FindFont(RegularCandidates, "ARCSHOT_FONT", log);
         (boldPath, boldFile) = FindFont(BoldCandidates, "ARCSHOT_FONT_BOLD", log);
         if (boldPath is null) (boldPath, boldFile) = (regularPath, regularFile);
         if (regularPath is null)
         {
-            log("Fonts >> Load [no TTF font found (install fonts-dejavu-core); using raylib's built-in font]");
+            log("Fonts >> Load [no TTF font found (the game's Fonts folder is missing; install fonts-dejavu-core); using raylib's built-in font]");
             return;
         }
+        (displayPath, displayFile) = FindFont(DisplayCandidates, "ARCSHOT_FONT_DISPLAY", log);
         this.regularFile = regularFile;
         this.boldFile = boldFile;
+        this.displayFile = displayFile;
     }
 
     /// <summary>The largest font file read (a font of the game's kind is a few hundred kilobytes).</summary>
@@ -185,28 +208,37 @@ internal sealed unsafe class Fonts : IDisposable
         return (null, null);
     }
 
-    static int[] Codepoints()
+    static int[] Codepoints(bool latinOnly = false)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        if (latinOnly)
+        {
+            list.AddRange(new[] { 0x2026, 0x2013, 0x2014, 0x2019, 0x00D7 });
+            return list.ToArray();
+        }
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
         list.AddRange(new[] { 0x2026, 0x2022, 0x00D7, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2605, 0x2713, 0x25B6, 0x2190, 0x2192 });
         return list.ToArray();
     }
 
     /// <summary>The baked font for a pixel size: the smallest baked size at or above it, baked on first use.</summary>
-    public Font Pick(float pixelSize, bool isBold)
+    /// <param name="isDisplay">The display face (logo, titles, big numbers); the bold face when there is none.</param>
+    public Font Pick(float pixelSize, bool isBold, bool isDisplay = false)
     {
+        if (isDisplay && displayFile is null) (isBold, isDisplay) = (true, false);
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
-        var set = isBold ? bold : regular;
+        var set = isDisplay ? display : isBold ? bold : regular;
         if (set[i] is { } f) return f;
         if (regularPath is null) return (set[i] = Raylib.GetFontDefault()).Value;
-        var glyphs = Rasterise(isBold ? boldFile! : regularFile!, Sizes[i], codepoints);
+        var (file, path, points) = isDisplay ? (displayFile!, displayPath!, displayCodepoints)
+            : isBold ? (boldFile!, boldPath!, codepoints) : (regularFile!, regularPath, codepoints);
+        var glyphs = Rasterise(file, Sizes[i], points);
         Baked++;
         Font font;
-        if (glyphs is null) font = Raylib.LoadFontEx(isBold ? boldPath! : regularPath, Sizes[i], codepoints, codepoints.Length);
+        if (glyphs is null) font = Raylib.LoadFontEx(path, Sizes[i], points, points.Length);
         else
         {
             font = new Font
@@ -230,7 +262,9 @@ internal sealed unsafe class Fonts : IDisposable
         if (regularPath is null) return;
         foreach (var f in regular) if (f is { } font) Raylib.UnloadFont(font);
         foreach (var f in bold) if (f is { } font) Raylib.UnloadFont(font);
+        foreach (var f in display) if (f is { } font) Raylib.UnloadFont(font);
         Array.Clear(regular);
         Array.Clear(bold);
+        Array.Clear(display);
     }
 }

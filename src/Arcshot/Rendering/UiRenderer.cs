@@ -276,7 +276,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         float size = text.FontSize * scale;
         if (size < 1f) return;
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
-        var font = fonts.Pick(size, text.Bold);
+        var font = fonts.Pick(size, text.Bold, text.Display);
         float spacing = size * 0.02f;
         Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
         if (text.ShrinkToFit)
@@ -285,7 +285,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
             {
                 size *= 0.9f;
                 spacing = size * 0.02f;
-                font = fonts.Pick(size, text.Bold);
+                font = fonts.Pick(size, text.Bold, text.Display);
                 Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Rendering;
 using Arcshot.Engine.UI;
+using Script;
 using Script.Content.Court;
 using Script.UI;
 using Camera = Arcshot.Engine.Rendering.Camera;
@@ -11,7 +12,7 @@ namespace Arcshot.Game.Tests.rounds;
 /// <summary>
 /// Where the round screen's pieces fall on the court as the shooter's camera sees it, from every
 /// training point, in a wide and a tall window: the rating picture (and the "twist" banner it shows)
-/// keeps off the basket and the ball's flight, the shoot button steps aside while the twist is held,
+/// keeps off the basket, the far wall's scoreboard and the ball's flight, the shoot button steps aside while the twist is held,
 /// and the counters tell the ball and the point.
 /// </summary>
 public class RoundScreenPlacementTests
@@ -76,7 +77,7 @@ public class RoundScreenPlacementTests
 
     [Theory]
     [MemberData(nameof(SpotsAndWindows))]
-    public void The_rating_picture_keeps_off_the_basket_and_the_balls_flight(int spot, int width, int height)
+    public void The_rating_picture_keeps_off_the_basket_the_scoreboard_and_the_balls_flight(int spot, int width, int height)
     {
         using var court = CourtAt(spot, width, height);
         court.Round.StartGame();
@@ -91,6 +92,9 @@ public class RoundScreenPlacementTests
         var rating = RatingArea(court.Ui.ImageHolder!);
         Assert.True(rating.Min.X >= 0 && rating.Max.X <= width && rating.Min.Y >= 0 && rating.Max.Y <= height, $"rating picture {rating} off the {width}x{height} window");
         Assert.False(Overlap(basket, rating), $"rating picture {rating} over the basket {basket}");
+        var board = court.Host.Engine.FindObjectOfType<Scoreboard>()!;
+        var scoreboard = ScreenBox(camera, board.GameObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Bounds));
+        Assert.False(Overlap(scoreboard, rating), $"rating picture {rating} over the scoreboard {scoreboard}");
         var twist = ((RectTransform)court.Twist.Transform).ScreenRect;
         Assert.False(Overlap(basket, twist), $"twist control {twist} over the basket {basket}");
 

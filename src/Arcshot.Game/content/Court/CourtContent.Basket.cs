@@ -82,6 +82,7 @@ public static partial class CourtContent
             var text = Part(name, scoreTexts.Transform, new Vector3(x, 0, 0)).AddComponent<TextMesh>();
             text.Color = color;
             text.FontSize = 1.2f;
+            text.Display = true;
             text.Text = "+0";
             scoreTexts.textsMeshPro.Add(text);
         }

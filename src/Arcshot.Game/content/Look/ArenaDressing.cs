@@ -81,6 +81,7 @@ public static class ArenaDressing
         scoreboard.homeScore = Text("HomeScore", -0.55f, 2.3f, amber);
         scoreboard.awayName = Text("AwayName", 1.3f, 0.85f, Color.FromHex("#E8ECF2"));
         scoreboard.awayScore = Text("AwayScore", -0.55f, 2.3f, red);
+        scoreboard.homeScore.Display = scoreboard.awayScore.Display = true; // the scoreboard's digits in the display face
         scoreboard.awayName.GameObject.SetActive(false);
         scoreboard.awayScore.GameObject.SetActive(false);
     }

@@ -40,17 +40,52 @@ public static class Icons
         resources.RegisterSprite(Backdrop, () => new Sprite(Backdrop, backdrop.Value));
     }
 
+    /// <summary>
+    /// A gold coin face on: a milled darker rim, a domed face lit from the upper left, an engraved
+    /// ring and a raised star, so it reads as money even at the header's size.
+    /// </summary>
     public static Texture DrawCoin(int size)
     {
         var t = Painter.NewTexture("coin", size, size);
         var p = new Painter(t);
         var c = new Vector2(size / 2f);
-        p.FillCircle(c, size * 0.48f, Color.FromHex("#B7791F"));
-        p.FillCircle(c, size * 0.42f, Palette.Gold);
-        p.FillRing(c, size * 0.34f, size * 0.30f, Color.FromHex("#E0A526"));
-        // a simple embossed "basket" mark: a ring and a net wedge
-        p.FillRing(c - new Vector2(0, size * 0.06f), size * 0.16f, size * 0.11f, Color.FromHex("#B7791F"));
-        p.FillPolygon(new[] { c + new Vector2(-size * 0.12f, -size * 0.02f), c + new Vector2(size * 0.12f, -size * 0.02f), c + new Vector2(size * 0.06f, size * 0.2f), c + new Vector2(-size * 0.06f, size * 0.2f) }, Color.FromHex("#C98A22"));
+        float rim = size * 0.48f, face = size * 0.39f;
+        var rimDark = Color.FromHex("#9A5B12");
+        var rimLight = Color.FromHex("#D8951F");
+        // The rim: milled, light and dark notches around the edge.
+        p.Fill(q => Vector2.DistanceSquared(q, c) <= rim * rim, q =>
+        {
+            var d = q - c;
+            float notch = MathF.Sin(MathF.Atan2(d.Y, d.X) * 28f) > 0 ? 1f : 0.72f;
+            float lit = Math.Clamp(0.5f - (d.X + d.Y) / (rim * 2.4f), 0f, 1f);
+            return Color.Lerp(rimDark, rimLight, lit * notch);
+        });
+        // The face: a dome, bright at the upper left, deep gold at the lower right.
+        var top = Color.FromHex("#FFE587");
+        var deep = Color.FromHex("#E39A1E");
+        p.Fill(q => Vector2.DistanceSquared(q, c) <= face * face, q =>
+        {
+            float k = Vector2.Distance(q, c - new Vector2(face * 0.45f, face * 0.45f)) / (face * 1.9f);
+            return Color.Lerp(top, deep, Math.Clamp(k, 0f, 1f));
+        });
+        p.FillRing(c, face * 0.86f, face * 0.78f, Color.FromHex("#C98217"));
+        // The raised star: a dark shadow below and right, the light face over it.
+        var star = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? face * 0.58f : face * 0.25f;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            star[i] = c + new Vector2(0, size * 0.01f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        p.FillPolygon(star.Select(v => v + new Vector2(size * 0.025f, size * 0.03f)).ToArray(), Color.FromHex("#A8640F"));
+        p.FillPolygon(star, Color.FromHex("#FFF1B8"));
+        // A glint on the upper-left rim.
+        p.Fill(q =>
+        {
+            var d = q - c;
+            float r2 = d.LengthSquared();
+            return r2 <= rim * rim * 0.92f && r2 >= face * face * 1.1f && d.X < 0 && d.Y < 0 && MathF.Abs(d.X - d.Y) < rim * 0.5f;
+        }, _ => Color.FromHex("#FFF6D0"));
         return t;
     }
 

@@ -71,6 +71,11 @@ public static class GameUiContent
         text.Wrap = true;
         var close = UiStyle.IconButton(banner, "Close", StyleIcons.Close, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(56, 56));
         ((RectTransform)close.Transform).Pivot = new Vector2(1, 0.5f);
+        // A tall window: a narrower banner of two lines, scaled to the window's width.
+        var bannerLayout = banner.GameObject.AddComponent<AspectLayout>();
+        bannerLayout.fitRect = banner;
+        bannerLayout.Add(banner, new AspectLayout.Placement { AnchorMin = Bottom, AnchorMax = Bottom, Pivot = Bottom, Position = new Vector2(0, 24), Size = new Vector2(TallCardWidth, 150) });
+        bannerLayout.Add(text.Rect, new AspectLayout.Placement { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Position = new Vector2(24, 0), Size = new Vector2(TallCardWidth - 120, 132) });
         banner.GameObject.SetActive(false);
         ui.notice = group;
         ui.noticeText = text;
@@ -84,6 +89,9 @@ public static class GameUiContent
         tipCard.OutlineColor = Palette.Gold;
         var tipText = Label(tip, "Text", "", Centre, Vector2.Zero, new Vector2(430, 50), UiStyle.SmallSize, Palette.Text);
         tipText.Wrap = true;
+        // A tall window's canvas is drawn smaller: a larger tip keeps its text readable.
+        Tall(tip, Vector2.Zero, Vector2.Zero, new Vector2(620, 90), new Vector2(0.5f, 0));
+        Tall(tipText.Rect, Centre, Vector2.Zero, new Vector2(590, 80), fontSize: 28);
         tip.GameObject.SetActive(false);
         ui.tooltip = tip;
         ui.tooltipText = tipText;

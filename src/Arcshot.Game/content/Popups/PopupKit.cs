@@ -11,6 +11,49 @@ namespace Script.Content.Popups;
 /// <summary>Small pieces the popup templates share, on top of the style.</summary>
 static class PopupKit
 {
+    /// <summary>
+    /// The width a popup's card is laid out at for a tall window; the card is then scaled to the
+    /// window's width, so at 720 pixels wide a canvas unit of the card is about one pixel.
+    /// </summary>
+    public const float TallCardWidth = 680f;
+
+    /// <summary>The arrangement for a tall window of the template <paramref name="any"/> belongs to (made on first use, on the template's root).</summary>
+    public static AspectLayout TallLayout(Transform any)
+    {
+        var root = any;
+        while (root.Parent is not null) root = root.Parent;
+        return root.GameObject.GetComponent<AspectLayout>() ?? root.GameObject.AddComponent<AspectLayout>();
+    }
+
+    /// <summary>In a tall window this element sits here instead (the pivot, unless given, at the anchor, as <see cref="UiFactory.Rect"/> places it).</summary>
+    public static RectTransform Tall(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, float fontSize = 0f)
+    {
+        TallLayout(rect).Add(rect, new AspectLayout.Placement
+        {
+            AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot ?? anchor, Position = position, Size = size, FontSize = fontSize,
+        });
+        return rect;
+    }
+
+    /// <summary>In a tall window this element keeps its place and takes another size (its text, if any, another font size).</summary>
+    public static RectTransform TallSize(RectTransform rect, Vector2 size, float fontSize = 0f) =>
+        Tall(rect, rect.AnchorMin, rect.AnchoredPosition, size, rect.Pivot, fontSize);
+
+    /// <summary>
+    /// A popup's card for a tall window: laid out at <paramref name="size"/> (its title as wide as it
+    /// leaves beside the corner buttons), then scaled to fill the window's width.
+    /// </summary>
+    public static void TallCard<T>(UiStyle.PopupFrame<T> frame, Vector2 size, float lower = 30f) where T : global::Popup
+    {
+        Tall(frame.Card, Centre, new Vector2(0, -lower), size);
+        var title = frame.Title.Rect;
+        TallSize(title, new Vector2(size.X - 180, title.SizeDelta.Y));
+        FitToWidth(frame.Card);
+    }
+
+    /// <summary>A card that keeps its wide layout and is only scaled to the width of a tall window.</summary>
+    public static void FitToWidth(RectTransform card) => TallLayout(card).fitRect = card;
+
     /// <summary>A push button with a symbol before its label.</summary>
     public static Button IconLabelButton(Transform parent, string name, string label, string sprite, Vector2 anchor, Vector2 position,
         Vector2 size, UiStyle.ButtonKind kind = UiStyle.ButtonKind.Primary, Color? iconColor = null)

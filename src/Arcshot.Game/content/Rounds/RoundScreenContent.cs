@@ -130,16 +130,19 @@ public static class RoundScreenContent
         return view;
     }
 
-    /// <summary>On the stands left of the basket, at mid height: clear of the shot seen from every point.</summary>
+    /// <summary>
+    /// On the stands left of the basket, below the far wall's scoreboard: clear of the shot and the
+    /// score seen from every point.
+    /// </summary>
     public static readonly RoundScreenLayout.Placement RatingLandscape = new()
     {
-        Anchor = Left, Pivot = Centre, Position = new Vector2(250, 70), Size = RatingSize * 0.8f,
+        Anchor = Left, Pivot = Centre, Position = new Vector2(240, -40), Size = RatingSize * 0.7f,
     };
 
-    /// <summary>Under the top bar, above the highest arc.</summary>
+    /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>
     public static readonly RoundScreenLayout.Placement RatingPortrait = new()
     {
-        Anchor = Top, Pivot = Top, Position = new Vector2(-60, -250), Size = RatingSize * 0.66f,
+        Anchor = Top, Pivot = Top, Position = new Vector2(3, -250), Size = RatingSize * 0.6f,
     };
 
     static Vector2 RatingSize => new(ShootImages.Width, ShootImages.Height);
@@ -231,6 +234,7 @@ public static class RoundScreenContent
         twist.textButton.OutlineColor = Color.FromHex("#2A0F55");
         twist.textButton.OutlineWidth = 2f;
         twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 26), Top), "hold T", UiStyle.SmallSize, Palette.Text);
+        LargerInTall(twist.hintText);
         var trail = new RectTransform[5];
         for (int i = 0; i < trail.Length; i++)
         {
@@ -246,6 +250,15 @@ public static class RoundScreenContent
         return twist;
     }
 
+    /// <summary>A tall window draws this canvas smaller: the key hints keep a readable size there.</summary>
+    static void LargerInTall(UIText hint)
+    {
+        var tall = AspectLayout.Of(hint.Rect);
+        tall.Size = new Vector2(tall.Size.X, 30);
+        tall.FontSize = 24;
+        hint.GameObject.AddComponent<AspectLayout>().Add(hint.Rect, tall);
+    }
+
     static MainButton BuildMainButton(RectTransform root)
     {
         var rect = Rect("MainButton", root, BottomRight, new Vector2(-150, 130), new Vector2(176, 176), Centre);
@@ -255,6 +268,7 @@ public static class RoundScreenContent
         Label(face, "Label", "SHOOT", Centre, new Vector2(0, 8), new Vector2(160, 40), 32, Palette.Text);
         var hint = Text(Rect("Hint", face, Centre, new Vector2(0, -30), new Vector2(160, 26), Centre), "hold SPACE", UiStyle.SmallSize, Palette.Text);
         hint.ShadowColor = Palette.Shadow;
+        LargerInTall(hint);
         button.face = face;
         return button;
     }

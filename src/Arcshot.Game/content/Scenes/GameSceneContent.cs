@@ -104,7 +104,10 @@ public static class GameSceneContent
         UIText ChipText(RectTransform chip, float x) 
         {
             var r = Rect("Value", chip, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(chip.SizeDelta.X - x - 14, 44), new Vector2(0, 0.5f));
-            return Text(r, "0", 26, Palette.Text, TextAlign.Left, bold: true);
+            var value = Text(r, "0", 34, Palette.Text, TextAlign.Left, bold: true);
+            value.Display = true;
+            value.ShrinkToFit = true;
+            return value;
         }
         void Icon(RectTransform chip, string sprite) 
         {
@@ -120,17 +123,18 @@ public static class GameSceneContent
         Icon(xpChip, Icons.Star);
         var xp = ChipText(xpChip, 58);
 
-        var energyChip = Chip("Energy", 410, 220);
+        // The energy: its figure large beside the bolt, the gauge after it.
+        var energyChip = Chip("Energy", 410, 230);
         Icon(energyChip, Icons.EnergyBolt);
-        var track = Rect("Gauge", energyChip, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(150, 16), new Vector2(0, 0.5f));
+        var energyTextRect = Rect("Value", energyChip, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(64, 44), new Vector2(0, 0.5f));
+        var energyText = Text(energyTextRect, "0", 34, Palette.Energy, TextAlign.Left, bold: true);
+        energyText.Display = true;
+        energyText.ShrinkToFit = true;
+        var track = Rect("Gauge", energyChip, new Vector2(0, 0.5f), new Vector2(118, 0), new Vector2(96, 16), new Vector2(0, 0.5f));
         Image(track, Palette.Track, cornerRadius: 8);
         var fillRect = Stretch("Fill", track, 2);
         var fill = Image(fillRect, Palette.Energy, cornerRadius: 6);
         fill.FillMethod = FillMethod.Horizontal;
-        var energyTextRect = Rect("Value", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 30));
-        var energyText = Text(energyTextRect, "0", 18, Palette.Text, bold: true);
-        energyText.OutlineColor = Palette.Track;
-        energyText.OutlineWidth = 1.5f;
 
         var energy = energyChip.GameObject.AddComponent<EnergyView>();
         energy.icon = fill;

@@ -202,6 +202,7 @@ public static class UiStyle
         Card(card);
         var titleRect = Rect("Title", card, Top, new Vector2(0, -26), new Vector2(cardSize.X - 180, 56), new Vector2(0.5f, 1));
         var titleText = Text(titleRect, title, TitleSize, Palette.Text, bold: true);
+        titleText.Display = true;
         titleText.ShrinkToFit = true;
         titleText.OutlineColor = Palette.Night;
         titleText.OutlineWidth = 1.5f;
