@@ -38,7 +38,7 @@ internal static unsafe class PictureDiff
             Raylib.ExportImage(diff, diffPath);
             Raylib.UnloadImage(diff);
             return string.Create(CultureInfo.InvariantCulture,
-                $"Pictures (bare against ours, {diffPath}): {any * 100.0 / n:0.00} % of pixels differ, {over8 * 100.0 / n:0.00} % by more than 8/255, {over32 * 100.0 / n:0.00} % by more than 32/255; largest difference {largest}/255");
+                $"Pictures ({Path.GetFileName(aPath)} against {Path.GetFileName(bPath)}, differences in {diffPath}): {any * 100.0 / n:0.00} % of pixels differ, {over8 * 100.0 / n:0.00} % by more than 8/255, {over32 * 100.0 / n:0.00} % by more than 32/255; largest difference {largest}/255");
         }
         finally
         {

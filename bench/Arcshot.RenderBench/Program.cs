@@ -32,10 +32,17 @@ internal interface ITwin
 /// </summary>
 public static class Program
 {
-    const string UsageText = "usage: RenderBench [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--msaa auto|on|off] [--no-msaa] [--no-shadows] [--screenshots DIR]";
+    const string UsageText = "usage: RenderBench --diff A.png B.png DIFF.png | [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--msaa auto|on|off] [--no-msaa] [--no-shadows] [--screenshots DIR]";
 
     public static int Main(string[] args)
     {
+        // "--diff A.png B.png DIFF.png": how two screenshots differ (a renderer change that must keep the picture).
+        if (args.Length == 4 && args[0] == "--diff")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Console.WriteLine(PictureDiff.Describe(args[1], args[2], args[3]));
+            return 0;
+        }
         int frames = 600, warmup = 120, rounds = 20, width = 1280, height = 720;
         bool shadows = true;
         var msaaMode = Arcshot.Desktop.Rendering.MsaaMode.Auto;
