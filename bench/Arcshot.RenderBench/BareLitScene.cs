@@ -107,12 +107,13 @@ internal sealed unsafe class BareLitScene : IDisposable
             if (baked.IndexCount > 0) items.Add((baked, r, Matrix4x4.Identity, baked.Bounds));
         }
 
-        var uploaded = new Dictionary<EMesh, int>();
-        int MeshIndex(EMesh mesh)
+        // One raylib mesh per part (DrawMesh draws a whole mesh): the vertices, and that part's triangles.
+        var uploaded = new Dictionary<(EMesh, int), int>();
+        int MeshIndex(EMesh mesh, int part)
         {
-            if (uploaded.TryGetValue(mesh, out int i)) return i;
-            meshes.Add(Upload(mesh));
-            uploaded.Add(mesh, meshes.Count - 1);
+            if (uploaded.TryGetValue((mesh, part), out int i)) return i;
+            meshes.Add(Upload(mesh, mesh.SubMeshes[part]));
+            uploaded.Add((mesh, part), meshes.Count - 1);
             return meshes.Count - 1;
         }
 
@@ -135,11 +136,11 @@ internal sealed unsafe class BareLitScene : IDisposable
         foreach (var (_, index) in nearFirst)
         {
             var (mesh, r, model, bounds) = items[index];
-            int gpu = MeshIndex(mesh);
             var subs = mesh.SubMeshes;
             for (int k = 0; k < subs.Length; k++)
             {
                 if (subs[k].IndexCount == 0) continue;
+                int gpu = MeshIndex(mesh, k);
                 var m = (k < r.MaterialCount ? r.GetSharedMaterial(k) : null) ?? new Arcshot.Engine.Rendering.Material("Default");
                 int kind = !m.Lit ? 0 : r.ReceiveShadows && shadowsOn ? 2 : 1;
                 int program = ProgramFor(kind);
@@ -155,8 +156,6 @@ internal sealed unsafe class BareLitScene : IDisposable
                 // the engine's row-vector matrix transposed gives the very matrices the game's shader expects.
                 var draw = new Item(gpu, material, Matrix4x4.Transpose(model), model.GetDeterminant() < 0f ? 1 : 0, program,
                     new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)), m.Transparent, r is MeshRenderer ? r.Transform : null);
-                // One mesh with several parts: only its first sub-mesh is drawn by DrawMesh's whole-mesh call.
-                if (subs.Length > 1) throw new NotSupportedException($"{mesh.Name}: meshes of several parts are not in the bare twin");
                 if (m.Transparent) blended.Add((r.SortingOrder, Vector3.Distance(cameraPosition, bounds.Center), draw));
                 else draws.Add(draw);
             }
@@ -253,15 +252,15 @@ internal sealed unsafe class BareLitScene : IDisposable
         image.Mipmaps = levels;
     }
 
-    static RMesh Upload(EMesh source)
+    static RMesh Upload(EMesh source, SubMesh part)
     {
         int n = source.VertexCount;
-        var mesh = new RMesh { VertexCount = n, TriangleCount = source.IndexCount / 3 };
+        var mesh = new RMesh { VertexCount = n, TriangleCount = part.IndexCount / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(source.IndexCount * 2));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(part.IndexCount * 2));
         source.Vertices.CopyTo(new Span<Vector3>(mesh.Vertices, n));
         if (source.HasNormals) source.Normals.CopyTo(new Span<Vector3>(mesh.Normals, n));
         else new Span<Vector3>(mesh.Normals, n).Fill(Vector3.UnitY);
@@ -275,7 +274,7 @@ internal sealed unsafe class BareLitScene : IDisposable
                 colors[i * 4] = ToByte(c.R); colors[i * 4 + 1] = ToByte(c.G); colors[i * 4 + 2] = ToByte(c.B); colors[i * 4 + 3] = ToByte(c.A);
             }
         else colors.Fill(255);
-        var indices = source.Indices;
+        var indices = source.Indices.Slice(part.IndexStart, part.IndexCount);
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -284,7 +283,7 @@ internal sealed unsafe class BareLitScene : IDisposable
     // ---- The sun's shadow map, drawn once ----
 
     bool DrawShadowMap(Arcshot.Engine.Rendering.Camera camera, float aspect, Vector3 sunDirection,
-        List<(EMesh Mesh, Renderer Renderer, Matrix4x4 Model, Bounds Bounds)> items, Func<EMesh, int> meshIndex)
+        List<(EMesh Mesh, Renderer Renderer, Matrix4x4 Model, Bounds Bounds)> items, Func<EMesh, int, int> meshIndex)
     {
         // The part of the view shadows can fall on, in the light's space.
         var lightView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Arcshot.Engine.Mathematics.Rotation.LookRotation(sunDirection)));
@@ -346,17 +345,17 @@ internal sealed unsafe class BareLitScene : IDisposable
         Rlgl.EnableBackfaceCulling();
         foreach (var (mesh, r, model) in casters)
         {
-            var gpu = meshes[meshIndex(mesh)];
             var subs = mesh.SubMeshes;
             for (int k = 0; k < subs.Length; k++)
             {
                 var m = k < r.MaterialCount ? r.GetSharedMaterial(k) : null;
                 if (m is { Transparent: true } || subs[k].IndexCount == 0) continue;
+                var gpu = meshes[meshIndex(mesh, k)];
                 Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(model * lightViewProjection));
                 // The casters' back faces: the engine's fronts wind clockwise, GL's "back" for a plain transform.
                 Rlgl.SetCullFace(model.GetDeterminant() < 0f ? 0 : 1);
                 Rlgl.EnableVertexArray(gpu.VaoId);
-                Rlgl.DrawVertexArrayElements(subs[k].IndexStart, subs[k].IndexCount, null);
+                Rlgl.DrawVertexArrayElements(0, subs[k].IndexCount, null);
             }
         }
         Rlgl.DisableVertexArray();
