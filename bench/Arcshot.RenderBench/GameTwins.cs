@@ -84,85 +84,24 @@ internal sealed class GameTwin : ITwin, IDisposable
 }
 
 /// <summary>
-/// The game scene drawn with raylib's own calls: every mesh the game's scene shows (as it stands once
-/// the scene is up: sky, floor, court, figures) uploaded by raylib and drawn with its default shader
-/// and a colour, unlit and without shadows, through the same camera; then the UI on screen (the
-/// header and the home screen) redrawn by <see cref="BareUi"/>.
+/// The game scene drawn with raylib's own calls: the same picture as the game's (see
+/// <see cref="BareLitScene"/>: the world's shaders, sun, ambient light, fog and shadow map through
+/// plain raylib and GL calls) for the scene as it stands once the scene is up, through the same
+/// camera; then the UI on screen (the header and the home screen) redrawn by <see cref="BareUi"/>.
 /// </summary>
-internal sealed unsafe class BareGameTwin : ITwin, IDisposable
+internal sealed class BareGameTwin : ITwin, IDisposable
 {
-    readonly record struct Draw(GpuMesh Mesh, int Material, Matrix4x4 Transform);
-
-    readonly List<Draw> draws = new();
-    readonly List<Raylib_cs.Material> materials = new();
-    readonly List<Texture2D> textures = new();
-    readonly List<GpuMesh> meshes = new();
+    readonly BareLitScene scene;
     readonly BareUi ui;
-    Camera3D camera;
 
     public BareGameTwin(Arcshot.Engine.Engine engine)
     {
-        var registry = RenderRegistry.For(engine);
-        var cam = registry.MainCamera ?? throw new InvalidOperationException("the game scene has no camera");
-        var t = cam.Transform;
-        camera = new Camera3D(Mirror(t.Position), Mirror(t.Position + t.Forward), Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
-        var uploaded = new Dictionary<Arcshot.Engine.Rendering.Mesh, GpuMesh>();
-        var byLook = new Dictionary<(Arcshot.Engine.Rendering.Color, Arcshot.Engine.Rendering.Texture?), int>();
-        foreach (var r in registry.MeshRenderers)
-            if (r.SharedMesh is { IndexCount: > 0 } mesh) Add(mesh, r, r.Transform.LocalToWorldMatrix);
-        foreach (var r in registry.SkinnedMeshRenderers)
-        {
-            if (r.SharedMesh is null) continue;
-            var baked = new Arcshot.Engine.Rendering.Mesh("Baked skin");
-            r.BakeMesh(baked); // in world space
-            if (baked.IndexCount > 0) Add(baked, r, Matrix4x4.Identity);
-        }
-
-        void Add(Arcshot.Engine.Rendering.Mesh mesh, Renderer r, Matrix4x4 model)
-        {
-            if (!GpuMesh.Fits(mesh)) return;
-            if (!uploaded.TryGetValue(mesh, out var gpu))
-            {
-                gpu = new GpuMesh();
-                gpu.Sync(mesh, dynamic: false);
-                uploaded.Add(mesh, gpu);
-                meshes.Add(gpu);
-            }
-            var m = r.MaterialCount > 0 ? r.GetSharedMaterial(0) : null;
-            var look = (m?.Color ?? Arcshot.Engine.Rendering.Color.White, m?.Texture);
-            if (!byLook.TryGetValue(look, out int index))
-            {
-                var material = Raylib.LoadMaterialDefault();
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(look.Item1);
-                if (look.Item2 is { } picture)
-                {
-                    Image image;
-                    fixed (byte* p = picture.Pixels)
-                        image = Raylib.ImageCopy(new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-                    Raylib.ImageFlipVertical(&image); // raylib reads v as rows from the top; the engine's v runs up
-                    var texture = Raylib.LoadTextureFromImage(image);
-                    Raylib.UnloadImage(image);
-                    textures.Add(texture);
-                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                }
-                index = materials.Count;
-                materials.Add(material);
-                byLook.Add(look, index);
-            }
-            // raylib is right-handed: the engine's row-vector model matrix, transposed to raylib's
-            // column vectors, then mirrored in Z.
-            draws.Add(new Draw(gpu, index, Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(model)));
-        }
-
+        scene = new BareLitScene(engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ui = new BareUi(engine);
     }
 
-    static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
-
-    static RColor ToRaylib(Arcshot.Engine.Rendering.Color c) =>
-        new((byte)(c.R * 255f + 0.5f), (byte)(c.G * 255f + 0.5f), (byte)(c.B * 255f + 0.5f), (byte)(c.A * 255f + 0.5f));
-
     public string Name => "(a) bare raylib twin";
+    public bool ShadowsDrawn => scene.ShadowsDrawn;
 
     public void Frame()
     {
@@ -173,16 +112,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
 
     void DrawFrame()
     {
-        Raylib.ClearBackground(new RColor(48, 77, 120, 255));
-        Raylib.BeginMode3D(camera);
-        // Mirroring turned the engine's clockwise fronts into raylib's backs.
-        Rlgl.SetCullFace(0);
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(draws);
-        var looks = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(materials);
-        foreach (ref readonly var d in span) Raylib.DrawMesh(d.Mesh.RaylibMesh, looks[d.Material], d.Transform);
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-
+        scene.Draw();
         ui.Draw();
     }
 
@@ -195,9 +125,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes) m.Dispose();
-        foreach (var t in textures) Raylib.UnloadTexture(t);
-        foreach (var m in materials) Raylib.MemFree(m.Maps); // the default material's maps; its shader is raylib's own
+        scene.Dispose();
         ui.Dispose();
     }
 }

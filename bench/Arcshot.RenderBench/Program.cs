@@ -20,18 +20,29 @@ internal interface ITwin
 /// of that scene.</item>
 /// <item><c>court</c>: a court-like load (floor, 60 boxes, a ring of spheres, 200 net strands, two
 /// figures of 15 capsules, a ball, 30 panels, 12 TTF texts) as engine objects drawn by the game's
-/// renderers against bare raylib.</item>
+/// renderers against a bare-raylib twin of the same objects.</item>
 /// </list>
+/// Each bare twin draws the same picture as the game (the world's shaders, sun, ambient, fog and
+/// shadow map, the same fonts and UI shapes) through plain raylib and GL calls, so the ratio is the
+/// cost of our renderers alone; with <c>--screenshots DIR</c> both pictures are saved and compared
+/// pixel by pixel (see <see cref="PictureDiff"/>).
 /// Reports median, 95th percentile and mean frame work and the bytes allocated per frame, and the
 /// ratios. Run it under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Arcshot.RenderBench -- --load game</c>
 /// </summary>
 public static class Program
 {
-    const string UsageText = "usage: RenderBench [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--msaa auto|on|off] [--no-msaa] [--no-shadows] [--screenshots DIR]";
+    const string UsageText = "usage: RenderBench --diff A.png B.png DIFF.png | [--load game|court|both] [--frames N] [--warmup N] [--rounds N] [--size WxH] [--msaa auto|on|off] [--no-msaa] [--no-shadows] [--screenshots DIR]";
 
     public static int Main(string[] args)
     {
+        // "--diff A.png B.png DIFF.png": how two screenshots differ (a renderer change that must keep the picture).
+        if (args.Length == 4 && args[0] == "--diff")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Console.WriteLine(PictureDiff.Describe(args[1], args[2], args[3]));
+            return 0;
+        }
         int frames = 600, warmup = 120, rounds = 20, width = 1280, height = 720;
         bool shadows = true;
         var msaaMode = Arcshot.Desktop.Rendering.MsaaMode.Auto;
@@ -106,15 +117,16 @@ public static class Program
             {
                 var court = new CourtLayout();
                 var sky = new Arcshot.Engine.Rendering.Color(0.55f, 0.7f, 0.86f);
-                using var overlay = new Overlay();
                 using var engineScene = new EngineScene(court, sky, (width, height), shadows);
-                var bareScene = new BareScene(court, sky);
-                var bare = new CourtTwin("(a) bare raylib", () =>
+                var ours = new CourtTwin("(b) engine objects + our renderers", engineScene.Draw);
+                ours.Frame(); // the canvas gets the renderer's text measure
+                using var bareScene = new BareLitScene(engineScene.Engine, width, height);
+                using var bareUi = new BareUi(engineScene.Engine);
+                var bare = new CourtTwin("(a) bare raylib, the same picture", () =>
                 {
                     bareScene.Draw();
-                    overlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    bareUi.Draw();
                 });
-                var ours = new CourtTwin("(b) engine objects + our renderers", engineScene.Draw);
                 Compare("Court-like scene", bare, ours, frames, warmup, rounds, shots, "court");
                 Console.WriteLine($"Shadows: {(shadows ? (engineScene.ShadowsDrawn ? "shadow map" : "asked, not drawn") : "off")}");
             }
@@ -183,6 +195,7 @@ public static class Program
             Directory.CreateDirectory(shots);
             a.Screenshot(Path.Combine(shots, $"{label}-bare.png"));
             b.Screenshot(Path.Combine(shots, $"{label}-ours.png"));
+            Console.WriteLine(PictureDiff.Describe(Path.Combine(shots, $"{label}-bare.png"), Path.Combine(shots, $"{label}-ours.png"), Path.Combine(shots, $"{label}-diff.png")));
         }
 
         var sa = Stats.Of(aTimes, aBytes);

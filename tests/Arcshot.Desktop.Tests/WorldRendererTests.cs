@@ -175,6 +175,86 @@ public class WorldRendererTests
         }
     }
 
+    [WindowFact]
+    public void A_still_figure_keeps_its_bake_and_a_bent_bone_is_drawn_where_it_went()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "world renderer test");
+        try
+        {
+            using var scene = new Scene();
+            // An arm: a white bar of two bones standing on the floor left of the camera's middle, each
+            // bone carrying its half.
+            var root = new GameObject("Figure");
+            root.Transform.Position = new Vector3(-3f, 0f, -1f);
+            var bar = Meshes.Cube();
+            var positions = bar.Vertices.ToArray().Select(v => new Vector3(v.X * 0.3f, (v.Y + 0.5f) * 2f, v.Z * 0.3f)).ToArray();
+            var mesh = new Mesh("Arm");
+            mesh.SetVertices(positions);
+            mesh.SetNormals(bar.Normals.ToArray());
+            mesh.SetBoneWeights(positions.Select(p => BoneWeight.Single(p.Y > 1f ? 1 : 0)).ToArray());
+            mesh.SetIndices(bar.Indices.ToArray());
+            var lower = new GameObject("Lower");
+            lower.Transform.SetParent(root.Transform, false);
+            var upper = new GameObject("Upper");
+            upper.Transform.SetParent(lower.Transform, false);
+            upper.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var skin = root.AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = mesh;
+            skin.Bones = [lower.Transform, upper.Transform];
+            skin.CaptureBindPoses();
+            skin.SharedMaterial = new Material("Arm") { Color = new EColor(1f, 1f, 1f), Lit = false };
+
+            using var textures = new TextureCache();
+            using var renderer = new WorldRenderer(textures, message => Assert.Fail(message));
+            scene.Host.Tick();
+            Frame(renderer, scene);
+            int baked = renderer.SkinsBaked;
+            Assert.Equal(1, baked);
+            for (int i = 0; i < 5; i++) Frame(renderer, scene);
+            Assert.Equal(baked, renderer.SkinsBaked); // nothing moved: the first bake still holds
+
+            var top = new Vector3(-3f, 1.8f, -1f);           // where the upper half stands
+            var tipped = new Vector3(-2.5f, 0.5f, -1f);        // the middle of the bar once its top is bent 90° towards +X
+            bool White((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+            (byte, byte, byte) At(Raylib_cs.Image shot, Vector3 world)
+            {
+                var p = scene.Camera.WorldToScreenPoint(world);
+                return Average(shot, (int)p.X, Height - 1 - (int)p.Y, 1);
+            }
+            var before = Capture(renderer, scene);
+            try
+            {
+                Assert.True(White(At(before, top)), $"the upright arm's top {At(before, top)}");
+                Assert.False(White(At(before, tipped)), $"nothing yet where the bent arm will lie {At(before, tipped)}");
+            }
+            finally { Raylib.UnloadImage(before); }
+
+            upper.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+            scene.Host.Tick();
+            var after = Capture(renderer, scene);
+            try
+            {
+                if (Environment.GetEnvironmentVariable("ARCSHOT_TEST_SHOTS") is { Length: > 0 } keep)
+                    Raylib.ExportImage(after, Path.Combine(keep, "bent-arm.png"));
+                Assert.Equal(baked + 1, renderer.SkinsBaked);
+                Assert.False(White(At(after, top)), $"the bent arm left its old place {At(after, top)}");
+                Assert.True(White(At(after, tipped)), $"the bent arm where it went {At(after, tipped)}");
+            }
+            finally { Raylib.UnloadImage(after); }
+
+            root.Transform.Position += new Vector3(0f, 0f, 0.5f); // the whole figure moves: bake again
+            scene.Host.Tick();
+            Frame(renderer, scene);
+            Assert.Equal(baked + 2, renderer.SkinsBaked);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     static void Frame(WorldRenderer renderer, Scene scene)
     {
         Raylib.BeginDrawing();

@@ -24,7 +24,7 @@ internal enum SurfaceKind
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    const string VertexSource = """
+    internal const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -68,7 +68,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string FragmentSource = """
+    internal const string FragmentSource = """
         #if defined(LIT) || defined(FOG)
         in vec3 fragPosition;
         #endif

@@ -78,6 +78,37 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public readonly EngineMesh Baked = new("Baked skin");
         public readonly GpuMesh Gpu = new();
         public long LastUsedFrame;
+        // What the bake was made from: the source mesh and its version, the object's placement and each bone's skinning matrix.
+        public EngineMesh? Source;
+        public int SourceVersion = -1;
+        public Matrix4x4 MeshToWorld;
+        public Matrix4x4[] Pose = [];
+        public Matrix4x4[] Next = [];
+
+        /// <summary>Whether the figure stands exactly as it was last baked; if not, <see cref="Next"/> holds its pose now.</summary>
+        public bool IsStill(SkinnedMeshRenderer r, EngineMesh source)
+        {
+            int bones = r.BoneCount;
+            if (Next.Length != bones)
+            {
+                Next = new Matrix4x4[bones];
+                Pose = new Matrix4x4[bones];
+                SourceVersion = -1; // a new skeleton: bake
+            }
+            r.GetSkinningMatrices(Next);
+            var meshToWorld = r.Transform.LocalToWorldMatrix;
+            bool still = ReferenceEquals(Source, source) && SourceVersion == source.Version && MeshToWorld == meshToWorld
+                         && Next.AsSpan().SequenceEqual(Pose);
+            MeshToWorld = meshToWorld;
+            return still;
+        }
+
+        public void Remember(EngineMesh source)
+        {
+            Source = source;
+            SourceVersion = source.Version;
+            (Pose, Next) = (Next, Pose);
+        }
     }
 
     enum DrawKind : byte { Mesh, Skinned, Sprite }
@@ -109,6 +140,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
     /// <summary>Whether the last frame drew its sun's shadows from the shadow map.</summary>
     public bool ShadowsDrawn => shadowsOn;
+
+    /// <summary>How many times a skinned mesh has been baked (posed on the CPU and sent up) so far.</summary>
+    internal int SkinsBaked { get; private set; }
 
     public void Draw(GameEngine engine)
     {
@@ -274,9 +308,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 entry = new SkinnedEntry();
                 skinned.Add(r, entry);
             }
+            entry.LastUsedFrame = frame;
+            // A figure that stands still keeps last frame's bake: no skinning, no upload, and its
+            // shadow in the sun's map stays as drawn.
+            if (entry.IsStill(r, source)) continue;
             r.BakeMesh(entry.Baked);
             entry.Gpu.SyncPositionsAndNormals(entry.Baked);
-            entry.LastUsedFrame = frame;
+            entry.Remember(source);
+            SkinsBaked++;
         }
     }
 
