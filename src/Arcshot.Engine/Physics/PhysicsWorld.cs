@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         this.system = system;
         Scene = scene;
         PhysicsWarmUp.WaitIfRunning();
-        world = new World { Gravity = system.Gravity, AllowDeactivation = false };
+        world = new World { Gravity = system.Gravity, AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         // Resting bodies never sleep: a sleeping ball would drop out of the trigger it lies in and enter it again on waking.
         world.NarrowPhaseFilter = new TriggerFilter(this);
     }
