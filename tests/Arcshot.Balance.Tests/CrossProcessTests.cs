@@ -14,11 +14,10 @@ public sealed class CrossProcessTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 0)]
-    public void TwoProcessesTraceTheSameRoundOfASeedAlike(int seed, int round)
+    public async Task TwoProcessesTraceTheSameRoundOfASeedAlike(int seed, int round)
     {
-        var runs = new[] { Trace(seed, round), Trace(seed, round) };
-        Assert.True(Task.WaitAll(runs, TimeSpan.FromSeconds(90)), "the traces took over 90 s");
-        var (first, second) = (runs[0].Result, runs[1].Result);
+        var traces = await Task.WhenAll(Trace(seed, round), Trace(seed, round)).WaitAsync(TimeSpan.FromSeconds(90));
+        var (first, second) = (traces[0], traces[1]);
         // A round of 24 shots: thousands of frames of balls in flight.
         Assert.True(first.Length > 1000, $"a trace of only {first.Length} lines");
         Assert.StartsWith("end after ", first[^1]);
