@@ -23,6 +23,8 @@ public sealed class BalanceOptions
     public bool ShowProgress = true;
     /// <summary>Jobs of each kind first played on one worker, to measure how the run scales; none when 0.</summary>
     public int ScalingSample;
+    /// <summary>A training round to trace frame by frame instead of writing a report (<see cref="FlightTrace"/>).</summary>
+    public int? TraceRound;
 }
 
 /// <summary>The content facts the report weighs the outcomes against.</summary>
@@ -95,6 +97,17 @@ public static class BalanceRun
 {
     public const int TrainingKind = 0, TournamentKind = 1;
 
+    /// <summary>
+    /// Training round <paramref name="i"/> of a run, at the skill and open ball the run gives it;
+    /// <paramref name="afterFrame"/> sees the court after every frame.
+    /// </summary>
+    public static TrainingOutcome PlayTraining(BalanceOptions options, ContentFacts content, int i, Action<Court>? afterFrame = null)
+    {
+        // Interleaved, so that a run stopped early still covers every skill and ball.
+        int cell = i % (options.Skills.Count * content.OpenBalls.Count), skill = cell / content.OpenBalls.Count;
+        return TrainingJob.Run(options.Seed, i, options.Skills[skill], skill, content.OpenBalls[cell % content.OpenBalls.Count], options.ContentDir, afterFrame);
+    }
+
     public static BalanceResult Execute(BalanceOptions options, CancellationToken stop)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -112,12 +125,7 @@ public static class BalanceRun
         int trainingCells = options.Skills.Count * content.OpenBalls.Count;
         int tournamentCells = options.Skills.Count * tournaments.Count;
 
-        TrainingOutcome Training(int i)
-        {
-            // Interleaved, so that a run stopped early still covers every skill and ball.
-            int cell = i % trainingCells, skill = cell / content.OpenBalls.Count;
-            return TrainingJob.Run(options.Seed, i, options.Skills[skill], skill, content.OpenBalls[cell % content.OpenBalls.Count], options.ContentDir);
-        }
+        TrainingOutcome Training(int i) => PlayTraining(options, content, i);
         TournamentOutcome Tournament(int i)
         {
             int cell = i % tournamentCells, skill = cell / tournaments.Count;

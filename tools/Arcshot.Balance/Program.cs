@@ -23,6 +23,7 @@ public static class Program
           --scaling N          first play N training rounds and N/4 tournaments on one worker, to measure the scaling
           --no-charts          skip the PNG charts
           --quiet              no progress bar
+          --trace-round N      no report: play training round N of the run and print every ball in flight, frame by frame
         Ctrl+C stops after the jobs in hand and still writes the report of what was played.
         exit codes: 0 report written; 1 a job failed; 2 bad options; 3 the report has flags (with --fail-on-flags)
         """;
@@ -41,6 +42,7 @@ public static class Program
             return 2;
         }
         if (options is null) { Console.WriteLine(Usage); return 0; }
+        if (options.TraceRound is int traced) return FlightTrace.Write(options, traced, Console.Out);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -90,6 +92,7 @@ public static class Program
                 case "--rounds": o.Rounds = Int(0); break;
                 case "--tournaments": o.Tournaments = Int(0); break;
                 case "--scaling": o.ScalingSample = Int(0); break;
+                case "--trace-round": o.TraceRound = Int(0); break;
                 case "--content": o.ContentDir = Path.GetFullPath(Value()); break;
                 case "--no-charts": charts = false; break;
                 case "--quiet": o.ShowProgress = false; break;

@@ -28,7 +28,7 @@ public static class TrainingJob
     /// <summary>Frames after which a round that never ends counts as failed (two hours of game time).</summary>
     const int MaxFrames = 360000;
 
-    public static TrainingOutcome Run(int seed, int index, Skill skill, int skillIndex, int openBall, string? contentRoot)
+    public static TrainingOutcome Run(int seed, int index, Skill skill, int skillIndex, int openBall, string? contentRoot, Action<Court>? afterFrame = null)
     {
         var outcome = new TrainingOutcome { Index = index, Skill = skillIndex, OpenBall = openBall };
         using var court = new Court(Draw.EngineSeed(seed, 1, index), contentRoot);
@@ -53,6 +53,7 @@ public static class TrainingJob
             bot.BeforeFrame(round.Player.Aiming && court.RoundUi.ScaleView!.Accuracy!.IsActive);
             court.Tick();
             recorder.AfterFrame();
+            afterFrame?.Invoke(court);
         }
         bot.Reset();
         outcome.GameSeconds = court.GameSeconds - start;

@@ -28,8 +28,12 @@ public sealed partial class PhysicsWorld
         this.system = system;
         Scene = scene;
         PhysicsWarmUp.WaitIfRunning();
-        world = new World { Gravity = system.Gravity, AllowDeactivation = false };
+        world = new World { Gravity = system.Gravity, AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         // Resting bodies never sleep: a sleeping ball would drop out of the trigger it lies in and enter it again on waking.
+        // The deterministic solver puts contacts in a fixed order. The regular one solves them in the order
+        // the broad phase met their pairs, and Jitter2 keeps those pairs in a set hashed with System.HashCode,
+        // whose seed is random per process: a ball touching two shapes at once (rim and board) then
+        // bounced a little differently in every process. It costs no measurable time at our size.
         world.NarrowPhaseFilter = new TriggerFilter(this);
     }
 
