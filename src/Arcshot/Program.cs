@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ExportHistory is { } export) return HistoryExport.Run(DesktopPaths.Resolve(options.DataDir), export);
         if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");
