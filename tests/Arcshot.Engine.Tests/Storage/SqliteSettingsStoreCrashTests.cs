@@ -41,6 +41,19 @@ public sealed class SqliteSettingsStoreCrashTests : IDisposable
             var first = store.GetInt(StoreProbe.PairFirstKey);
             Assert.Equal(first, store.GetInt(StoreProbe.PairSecondKey));
             Assert.True(first >= lastReported, $"kill {kill}: reported {lastReported} but the pair holds {first}");
+            // The history holds one whole line per step up to the last reported one, in order, and
+            // at most the line of the step the kill cut short after its settings.
+            var history = store.History;
+            Assert.InRange(history.Count, Math.Max(lastReported, counter - 1), counter);
+            for (var i = 0; i < history.Count; i++)
+            {
+                var row = history[i];
+                int n = i + 1;
+                Assert.True(row is { Score: var s, Shots: var sh, Goals: var g, Twists: var t, Ball: var b, Fee: var f, Prize: var p, Won: true }
+                    && s == n && sh == n && g == n && t == n && b == n && f == n && p == n && row.Accuracy == n
+                    && row.Tournament == n.ToString(CultureInfo.InvariantCulture) && row.Time == new DateTime(2026, 1, 1).AddSeconds(n),
+                    $"kill {kill}: history line {n} is not whole: {row}");
+            }
             lastReported = counter;
         }
     }

@@ -155,6 +155,14 @@ public sealed class ReplayDirector : Behaviour
         return true;
     }
 
+    /// <summary>Shows the flight at <paramref name="time"/> flight seconds at once (the replay goes on from there).</summary>
+    public void Seek(float time)
+    {
+        if (!IsPlaying) return;
+        flightTime = Math.Clamp(time, 0f, playing.Duration);
+        Show(0f, snapCamera: true);
+    }
+
     /// <summary>Ends the replay now: the live camera and the live game come back.</summary>
     public void Stop()
     {
@@ -204,10 +212,11 @@ public sealed class ReplayDirector : Behaviour
         for (int i = 0; i <= index; i++) line.SetPosition(i, points[i]);
         line.SetPosition(index + 1, position);
 
-        if (!ringShown && playing.TwistIndex >= 0 && index >= playing.TwistIndex)
+        bool ringDue = playing.TwistIndex >= 0 && index >= playing.TwistIndex;
+        if (ringDue != ringShown)
         {
-            ringShown = true;
-            ringObject!.SetActive(true);
+            ringShown = ringDue;
+            ringObject!.SetActive(ringDue);
         }
 
         var goal = position - along * Behind + side * Beside + Vector3.UnitY * Above;

@@ -10,7 +10,7 @@ namespace Script.Replay;
 /// covers the whole screen and takes the pointer, so nothing of the live round underneath can be
 /// pressed; as the top screen it takes Esc from the pause.
 /// </summary>
-public sealed class ReplayScreen : Behaviour, IFocusScope
+public sealed class ReplayScreen : Behaviour
 {
     public ReplayDirector? director;
     /// <summary>Everything shown during a replay (the object this lies on stays active to follow the director).</summary>
@@ -20,7 +20,10 @@ public sealed class ReplayScreen : Behaviour, IFocusScope
     public Button? backButton;
     int startedFrame = -1;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Bind();
+
+    /// <summary>Follows the director and listens to the way back (again: its fields may be set after it was enabled).</summary>
+    public void Bind()
     {
         if (director is not null)
         {
@@ -61,3 +64,9 @@ public sealed class ReplayScreen : Behaviour, IFocusScope
         if (Controls.GetKeyDown(Key.R) || Controls.GetButtonDown(GamepadButton.Y)) director.Stop();
     }
 }
+
+/// <summary>
+/// Makes the replay's overlay the top screen while it shows (it lies on the overlay's content, which
+/// is active only then): Esc and the gamepad's B and Start press its way back, not the pause.
+/// </summary>
+public sealed class ReplayFocus : Behaviour, IFocusScope { }

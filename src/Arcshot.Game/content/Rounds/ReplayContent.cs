@@ -46,6 +46,7 @@ public static class ReplayContent
         screen.director = director;
         var content = Stretch("Content", root);
         screen.content = content.GameObject;
+        content.GameObject.AddComponent<ReplayFocus>();
 
         // The whole screen takes the pointer: nothing of the round below can be pressed meanwhile.
         var blocker = Image(Stretch("Blocker", content), new Color(0, 0, 0, 0));
@@ -74,6 +75,7 @@ public static class ReplayContent
         hint.RaycastTarget = false;
         screen.backButton = back;
         content.GameObject.SetActive(false);
+        screen.Bind();
         return screen;
     }
 }
