@@ -71,7 +71,8 @@ public sealed record DesktopOptions
                                  save a screenshot of each state in DIR, then quit
           --popup-shots DIR      open every popup of the game scene in turn over the
                                  court, save a screenshot of each in DIR, then quit
-          --view NAME            show the court as a demonstration: home, shooter, flight or court
+          --view NAME            show the court as a demonstration: home, shooter, flight or court;
+                                 replay (a twisted shot replayed) or history (the history popup)
           --export-history PATH  write the history of rounds, tournaments and unlocked
                                  balls as CSV to PATH and exit (no window)
         """;
@@ -132,7 +133,7 @@ public sealed record DesktopOptions
     }
 
     static string ViewName(string v) =>
-        v is "home" or "shooter" or "flight" or "court" ? v : throw new ArgumentException($"--view needs home, shooter, flight or court, not '{v}'");
+        v is "home" or "shooter" or "flight" or "court" or "replay" or "history" ? v : throw new ArgumentException($"--view needs home, shooter, flight, court, replay or history, not '{v}'");
 
     static Rendering.MsaaMode MsaaName(string v) => v switch
     {

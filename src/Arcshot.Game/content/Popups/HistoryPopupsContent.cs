@@ -16,8 +16,10 @@ public static class HistoryPopupsContent
 {
     /// <summary>The history popup's card: within the popups' 540 units of height, two charts over two lists.</summary>
     public static readonly Vector2 CardSize = new(940, 540);
-    /// <summary>How much taller the training result's card grows for its chart.</summary>
-    public const float ResultChartHeight = 150f;
+    /// <summary>How much taller the training result's card grows for its chart (to the popups' 540 units), and the chart's strip.</summary>
+    public const float ResultCardGrowth = 20f, ResultChartHeight = 124f;
+    /// <summary>The result's two panels, made shorter to make room for the chart.</summary>
+    public const float ResultPanelHeight = 196f;
 
     public static void Register(ResourceLibrary r) => HomePopupsContent.Add(r, PopupType.HistoryPopup, BuildHistory);
 
@@ -32,7 +34,8 @@ public static class HistoryPopupsContent
     /// <summary>The result's chart of the last rounds between its panels and its buttons, and the best shot's button at the top left.</summary>
     public static void AddToTrainingResult(RectTransform card, SoloResultPopup popup)
     {
-        card.SizeDelta += new Vector2(0, ResultChartHeight);
+        card.SizeDelta += new Vector2(0, ResultCardGrowth);
+        MakeRoom(card);
         var strip = Rect("LastRounds", card, UiFactory.Bottom, new Vector2(0, 114), new Vector2(card.SizeDelta.X - 60, ResultChartHeight - 6), new Vector2(0.5f, 0f));
         UiStyle.Inset(strip).RaycastTarget = false;
         Label(strip, "Caption", "LAST ROUNDS", TopLeft, new Vector2(14, -4), new Vector2(220, 24), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left).Rect.Pivot = new Vector2(0, 1);
@@ -47,6 +50,29 @@ public static class HistoryPopupsContent
         ((RectTransform)best.Transform).Pivot = new Vector2(0f, 1f);
         best.GameObject.SetActive(false);
         popup.buttonBestShot = best;
+    }
+
+    /// <summary>The score and next-ball panels shortened, what they hold moved closer together.</summary>
+    static void MakeRoom(RectTransform card)
+    {
+        void Move(string path, Vector2? position = null, Vector2? size = null)
+        {
+            if (card.Find(path) is not RectTransform rect) return;
+            if (position is { } p) rect.AnchoredPosition = p;
+            if (size is { } s) rect.SizeDelta = s;
+        }
+        foreach (var name in new[] { "Stats", "NextBall" })
+            if (card.Find(name) is RectTransform panel) panel.SizeDelta = new Vector2(panel.SizeDelta.X, ResultPanelHeight);
+        Move("Stats/ScoreCaption", new Vector2(0, -10));
+        Move("Stats/Score", new Vector2(0, -32), new Vector2(320, 70));
+        Move("Stats/AccuracyCaption", new Vector2(-88, 66));
+        Move("Stats/AverageCaption", new Vector2(88, 66));
+        Move("Stats/Accuracy", new Vector2(-88, 18));
+        Move("Stats/Average", new Vector2(88, 18));
+        Move("NextBall/Caption", new Vector2(0, -10));
+        Move("NextBall/Icon", new Vector2(0, 22), new Vector2(72, 72));
+        Move("NextBall/Name", new Vector2(0, 50), new Vector2(300, 32));
+        Move("NextBall/Progress", new Vector2(0, 12));
     }
 
     static GameObject BuildHistory()
