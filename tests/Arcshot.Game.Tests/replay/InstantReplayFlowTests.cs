@@ -290,4 +290,31 @@ public class InstantReplayFlowTests
         Assert.False(flow.Host.Engine.Time.IsHeld);
         Assert.Empty(flow.Exceptions);
     }
+
+    [Fact]
+    public void Recording_a_flight_and_playing_it_again_allocate_nothing_per_frame()
+    {
+        using var flow = AtHome();
+        flow.StartTraining();
+        var round = flow.Round!;
+        flow.Throw(0f, 0.1f);
+        var ball = round.GameRound.ThrownBall!;
+        flow.Host.RunUntil(() => ball.activeState, 600);
+        flow.Host.Frames(5);
+        Assert.Same(ball, round.Replay.Recorder.Recording);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        flow.Host.Frames(30);
+        long recording = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ball.activeState, "the flight ended within the measured frames");
+        flow.Host.RunUntil(() => !ball.activeState, 3000);
+        DismissHints(flow);
+
+        Assert.True(round.Replay.LastFlight.Play());
+        flow.Host.Frames(5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        flow.Host.Frames(60);
+        long replaying = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(round.Replay.IsPlaying);
+        Assert.Equal((0L, 0L), (recording, replaying));
+    }
 }

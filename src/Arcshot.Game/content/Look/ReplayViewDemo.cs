@@ -31,6 +31,7 @@ public sealed class ReplayViewDemo : Behaviour
     {
         GameUIScene? ui = null;
         while ((ui = Engine.Current.FindObjectOfType<GameUIScene>()) is null || ui.contextForPopup is not { ChildCount: > 1 }) yield return null;
+        Engine.Current.Log.Info("ReplayViewDemo >> history from frame " + Time.FrameCount);
         ui.ShowHistoryPopup();
     }
 
@@ -60,6 +61,7 @@ public sealed class ReplayViewDemo : Behaviour
         body.IsKinematic = false;
         body.Velocity = new Vector3(d.X / time + 1.2f, (d.Y - 0.5f * g * time * time) / time, d.Z / time);
         recorder.Begin(ball);
+        Engine.Current.Log.Info("ReplayViewDemo >> flight from frame " + Time.FrameCount);
         yield return new WaitForSeconds(0.5f);
         // The twist halfway: a turn back towards the basket and a little lift.
         var v = body.Velocity;
@@ -70,6 +72,7 @@ public sealed class ReplayViewDemo : Behaviour
         recorder.MarkGoal(ball, 20);
         yield return new WaitForSeconds(0.4f);
         recorder.End(ball);
+        Engine.Current.Log.Info("ReplayViewDemo >> replay from frame " + Time.FrameCount);
         director.Play(recorder.Last, holdGame: true);
         // Loops, so that a screenshot at any later frame shows a replay in progress.
         while (true)

@@ -12,6 +12,13 @@ public sealed partial class GameUIScene
     /// <summary>The training round's best shot, offered by its result popup; set by the training game before it opens.</summary>
     public ReplayOffer? TrainingBestShot { get; set; }
 
+    /// <summary>
+    /// The last flight of the duel round just ended, offered by the round and battle result popups of a
+    /// tournament; set by the tournament game as the round ends (the opponent plays on while a duel
+    /// runs, so a duel offers no replay during its play).
+    /// </summary>
+    public ReplayOffer? DuelReplay { get; set; }
+
     /// <summary>Whether the popups are put away for a replay.</summary>
     public bool PopupsHiddenForReplay => popupsHidden;
 
