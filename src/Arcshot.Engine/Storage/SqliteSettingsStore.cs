@@ -74,6 +74,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
 
     public string? SaveProblem { get; private set; }
 
+    /// <summary>Durable writes (commits) that reached the disk so far in this run.</summary>
+    public int Commits { get; private set; }
+
     /// <summary>Writes that could not reach the disk so far in this run.</summary>
     public int FailedWrites { get; private set; }
 
@@ -229,6 +232,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
             unsaved.Clear();
             unsavedHistory.Clear();
             SaveProblem = null;
+            Commits++;
         }
         catch (SqliteException e)
         {

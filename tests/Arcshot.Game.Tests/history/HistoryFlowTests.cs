@@ -43,7 +43,17 @@ public sealed class HistoryFlowTests : IDisposable
         {
             flow.StartTraining();
             var round = flow.Round!;
-            var result = flow.PlayRound();
+            // Every ball but the last, then frame by frame until the round's line is there: it came in one write.
+            int balls = round.Points.Count * SoloRoundManager.BallsPerPoint;
+            for (int i = 0; i < balls; i++) flow.Throw(0f, 0.1f);
+            int commits = store.Commits;
+            while (store.History.Count == 0)
+            {
+                commits = store.Commits;
+                flow.Host.Tick();
+            }
+            Assert.Equal(1, store.Commits - commits);
+            var result = flow.Top<SoloResultPopup>();
             var stats = round.GameRound.StatisticRound;
             score = stats.ScorePoints;
             twists = round.PlayerTwists;
