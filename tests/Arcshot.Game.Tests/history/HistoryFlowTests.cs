@@ -108,6 +108,7 @@ public sealed class HistoryFlowTests : IDisposable
         {
             flow.Click(flow.Top<StartScreenPopup>().historyButton!);
             var popup = flow.Top<HistoryPopup>();
+            flow.Host.RunUntil(() => popup.IsFilled, 10);
             Assert.Equal(HistoryPopup.NoAccuracy, popup.accuracyChart!.EmptyText);
             Assert.Equal(HistoryPopup.NoBalls, popup.ballChart!.EmptyText);
             Assert.Equal(HistoryPopup.NoTournaments, popup.tournamentsText!.Text);
@@ -128,6 +129,7 @@ public sealed class HistoryFlowTests : IDisposable
         {
             flow.Ui.ShowHistoryPopup();
             var popup = flow.Top<HistoryPopup>();
+            flow.Host.RunUntil(() => popup.IsFilled, 10);
             Assert.Equal(HistoryPopup.MaxLinePoints, popup.accuracyChart!.LinePoints.Count);
             Assert.Equal(3, popup.ballChart!.Bars.Count);
             Assert.Contains("Entered 1   Won 1", popup.tournamentsText!.Text);

@@ -25,8 +25,35 @@ public sealed class HistoryPopup : Popup
     public UIText? tournamentsText;
     public UIText? unlocksText;
 
-    /// <summary>Fills every part from <paramref name="summary"/>; <paramref name="ballName"/> names a ball type by its index.</summary>
+    HistorySummary? pending;
+    Func<int, string>? pendingNames;
+    int pendingPart;
+
+    /// <summary>Whether every part shows its figures (the charts are drawn over the frames after <see cref="Show"/>).</summary>
+    public bool IsFilled => pending is null;
+
+    /// <summary>
+    /// Fills every part from <paramref name="summary"/>; <paramref name="ballName"/> names a ball type by
+    /// its index. The lists now, each chart in a frame of its own after, so that no frame of the
+    /// opening carries all of the drawing's making.
+    /// </summary>
     public void Show(HistorySummary summary, Func<int, string> ballName)
+    {
+        pending = summary;
+        pendingNames = ballName;
+        pendingPart = 0;
+        FillLists(summary, ballName);
+    }
+
+    protected override void Update()
+    {
+        if (pending is not { } summary) return;
+        if (pendingPart == 0) PlotAccuracy(summary);
+        else PlotBalls(summary, pendingNames!);
+        if (++pendingPart > 1) pending = null;
+    }
+
+    void PlotAccuracy(HistorySummary summary)
     {
         var culture = CultureInfo.CurrentCulture;
         if (accuracyChart is not null)
@@ -36,12 +63,22 @@ public sealed class HistoryPopup : Popup
             string last = summary.Training.Count > 0 ? summary.Training[^1].Time.ToString("d MMM", culture) : "";
             accuracyChart.PlotShareLine(shares, first, last, NoAccuracy);
         }
+    }
+
+    void PlotBalls(HistorySummary summary, Func<int, string> ballName)
+    {
+        var culture = CultureInfo.CurrentCulture;
         if (ballChart is not null)
         {
             var bars = new List<(string, float, string)>(summary.ByBall.Count);
             foreach (var b in summary.ByBall) bars.Add((ballName(b.Ball), b.MeanScore, b.MeanScore.ToString("N0", culture)));
             ballChart.PlotBars(bars, NoBalls);
         }
+    }
+
+    void FillLists(HistorySummary summary, Func<int, string> ballName)
+    {
+        var culture = CultureInfo.CurrentCulture;
         if (tournamentsText is not null)
         {
             tournamentsText.Text = summary.TournamentsEntered == 0 && summary.TournamentsWon == 0 && summary.DuelRounds == 0
