@@ -36,7 +36,7 @@ public class ReplayAndHistoryWindowTests
             int yellowDuring = during.Count(0, top, during.Width, during.Height, PathYellow);
             Assert.True(yellowDuring > 6000 && yellowDuring > yellowBefore * 2, $"{yellowDuring} path pixels in the replay, {yellowBefore} before it");
             // The way back: the secondary button at the bottom middle, over the court.
-            var button = during[during.Width / 2, during.Height - 62];
+            var button = during[during.Width / 2 - 150, during.Height - 62];
             Assert.True(Math.Abs(button.R - 0x2A) < 16 && Math.Abs(button.G - 0x3B) < 16 && Math.Abs(button.B - 0x61) < 16, $"the back button's face is {button}");
         }
         finally { Directory.Delete(dir, recursive: true); }
