@@ -52,17 +52,18 @@ public static class ReplayContent
         var blocker = Image(Stretch("Blocker", content), new Color(0, 0, 0, 0));
         blocker.RaycastTarget = true;
 
-        var band = Rect("Band", content, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(420, 70), new Vector2(0.5f, 1f));
+        // Under the player info header.
+        var band = Rect("Band", content, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(420, 70), new Vector2(0.5f, 1f));
         UiStyle.Card(band, Palette.Panel.WithAlpha(0.85f), 20).RaycastTarget = false;
         Text(Rect("Title", band, new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(400, 36), new Vector2(0.5f, 1f)), "REPLAY", UiStyle.HeadingSize, Palette.Gold, bold: true).RaycastTarget = false;
         Text(Rect("Slow", band, new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(400, 24), new Vector2(0.5f, 0f)), "slow motion", UiStyle.SmallSize, Palette.TextDim).RaycastTarget = false;
 
-        screen.twistLabel = Text(Rect("Twist", content, new Vector2(0.5f, 1f), new Vector2(-120, -110), new Vector2(220, 48), new Vector2(0.5f, 1f)), "TWIST!", 40, Color.FromHex("#FFE14D"), bold: true);
+        screen.twistLabel = Text(Rect("Twist", content, new Vector2(0.5f, 1f), new Vector2(-120, -180), new Vector2(220, 48), new Vector2(0.5f, 1f)), "TWIST!", 40, Color.FromHex("#FFE14D"), bold: true);
         screen.twistLabel.OutlineColor = Color.FromHex("#2A0F55");
         screen.twistLabel.OutlineWidth = 2f;
         screen.twistLabel.RaycastTarget = false;
         screen.twistLabel.GameObject.SetActive(false);
-        screen.goalLabel = Text(Rect("Goal", content, new Vector2(0.5f, 1f), new Vector2(120, -110), new Vector2(220, 48), new Vector2(0.5f, 1f)), "GOAL!", 40, Palette.Win, bold: true);
+        screen.goalLabel = Text(Rect("Goal", content, new Vector2(0.5f, 1f), new Vector2(120, -180), new Vector2(220, 48), new Vector2(0.5f, 1f)), "GOAL!", 40, Palette.Win, bold: true);
         screen.goalLabel.OutlineColor = Palette.Night;
         screen.goalLabel.OutlineWidth = 2f;
         screen.goalLabel.RaycastTarget = false;
