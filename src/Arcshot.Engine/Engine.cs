@@ -152,8 +152,10 @@ public sealed partial class Engine : IDisposable
         t.frameCount++;
         t.unscaledDeltaTime = real;
         t.unscaledTime += real;
-        t.deltaTime = clamped * t.TimeScale;
-        t.time += (double)clamped * t.TimeScale;
+        // A held game lets no game time pass; the time scale itself is kept for when the hold ends.
+        float scale = t.IsHeld ? 0f : t.TimeScale;
+        t.deltaTime = clamped * scale;
+        t.time += (double)clamped * scale;
 
         Log.DeliverPending();
 
@@ -162,7 +164,7 @@ public sealed partial class Engine : IDisposable
         foreach (var s in systems) s.OnInput();
 
         // Fixed steps: fixed-step callbacks, then the systems (physics and its trigger reports).
-        t.fixedAccumulator += (double)clamped * t.TimeScale;
+        t.fixedAccumulator += (double)clamped * scale;
         int steps = 0;
         while (t.fixedAccumulator >= t.FixedDeltaTime - 1e-9)
         {
@@ -187,7 +189,7 @@ public sealed partial class Engine : IDisposable
         Lifecycle.RunUpdate();
 
         Scenes.Step(SceneStepsPerFrame);
-        Routines.Tick();
+        if (!t.IsHeld) Routines.Tick();
 
         foreach (var s in systems) s.OnAnimate(t.deltaTime);
         foreach (var s in systems) s.OnTweens();

@@ -37,6 +37,8 @@ public sealed record DesktopOptions
     public string? UiDemo { get; init; }
     /// <summary>Open every popup of the game scene in turn, writing a screenshot of each into this folder, then quit (tests).</summary>
     public string? PopupShots { get; init; }
+    /// <summary>Write the player's history as CSV to this file and exit, without a window.</summary>
+    public string? ExportHistory { get; init; }
     /// <summary>A demonstration view of the court once the game scene is up: home, shooter or flight (screenshots).</summary>
     public string? View { get; init; }
     /// <summary>Whether the window is multisampled: as the graphics device suits (default), always or never.</summary>
@@ -79,7 +81,10 @@ public sealed record DesktopOptions
                                  save a screenshot of each state in DIR, then quit
           --popup-shots DIR      open every popup of the game scene in turn over the
                                  court, save a screenshot of each in DIR, then quit
-          --view NAME            show the court as a demonstration: home, shooter, flight or court
+          --view NAME            show the court as a demonstration: home, shooter, flight or court;
+                                 replay (a twisted shot replayed) or history (the history popup)
+          --export-history PATH  write the history of rounds, tournaments and unlocked
+                                 balls as CSV to PATH and exit (no window)
         """;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message a user can act on.</summary>
@@ -130,6 +135,7 @@ public sealed record DesktopOptions
                 "--fixed-frame-time" => o with { FixedFrameTime = true },
                 "--ui-demo" => o with { UiDemo = PathValue() },
                 "--popup-shots" => o with { PopupShots = PathValue() },
+                "--export-history" => o with { ExportHistory = PathValue() },
                 "--size" => ParseSize(o, Value()),
                 "--msaa" => o with { Msaa = MsaaName(Value()) },
                 _ => throw new ArgumentException($"unknown option '{a}' (try --help)"),
@@ -139,7 +145,7 @@ public sealed record DesktopOptions
     }
 
     static string ViewName(string v) =>
-        v is "home" or "shooter" or "flight" or "court" ? v : throw new ArgumentException($"--view needs home, shooter, flight or court, not '{v}'");
+        v is "home" or "shooter" or "flight" or "court" or "replay" or "history" ? v : throw new ArgumentException($"--view needs home, shooter, flight, court, replay or history, not '{v}'");
 
     static Rendering.MsaaMode MsaaName(string v) => v switch
     {

@@ -19,7 +19,9 @@ internal static class GameEntry
         if (autoplayInput is not null)
             Script.Content.Autoplay.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1,
                 options.AutoplayShots is { } shotsDir ? Path.GetFullPath(shotsDir) : null);
-        if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
+        if (options.View is "replay" or "history")
+            Script.Content.Look.ReplayViewDemo.Arm(engine, options.View == "history", Script.GameInstaller.GameScene);
+        else if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
             Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }
 }

@@ -43,6 +43,7 @@ public static class Program
                 return 1;
             }
         }
+        if (options.ExportHistory is { } export) return HistoryExport.Run(DesktopPaths.Resolve(options.DataDir), export);
         if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");

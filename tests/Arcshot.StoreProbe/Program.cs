@@ -21,7 +21,7 @@ return StoreCounter.Run(args[0], args.Length > 1 ? int.Parse(args[1], CultureInf
 
 /// <summary>
 /// Counts on from the stored COUNTER: each step writes COUNTER, then COUNTER_TEXT, then PAIR_FIRST and
-/// PAIR_SECOND in one WriteTogether, then prints the value once all the writes have returned; every
+/// PAIR_SECOND in one WriteTogether, then a history line whose every field is the value, then prints the value once all the writes have returned; every
 /// printed value must then be in the database. After max writes it waits for its standard input to
 /// close, so a probe whose parent died does not linger.
 /// </summary>
@@ -47,6 +47,12 @@ public static class StoreCounter
             {
                 store.SetInt(StoreProbe.PairFirstKey, counter);
                 store.SetInt(StoreProbe.PairSecondKey, counter);
+            });
+            // A history line of its own write: every field carries the counter, so half a line would show.
+            store.AppendHistory(new HistoryEntry
+            {
+                Time = new DateTime(2026, 1, 1).AddSeconds(counter), Kind = HistoryKinds.Training, Tournament = counter.ToString(CultureInfo.InvariantCulture),
+                Ball = counter, Score = counter, Shots = counter, Goals = counter, Twists = counter, Accuracy = counter, Fee = counter, Prize = counter, Won = true,
             });
             stdout.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
             stdout.Flush();

@@ -61,4 +61,14 @@ public interface ISettingsStore : IDisposable
     /// one of those reaches the disk.
     /// </summary>
     string? SaveProblem => null;
+
+    /// <summary>The player's history, oldest first, as far as this store keeps one (none by default).</summary>
+    IReadOnlyList<HistoryEntry> History => Array.Empty<HistoryEntry>();
+
+    /// <summary>
+    /// Adds one line to the history in a single durable write of its own, or, inside
+    /// <see cref="WriteTogether"/>, in that one's write: a line is kept whole or not at all.
+    /// A store that keeps no history drops it.
+    /// </summary>
+    void AppendHistory(HistoryEntry entry) { }
 }

@@ -9,7 +9,20 @@ public sealed class MemorySettingsStore : ISettingsStore
     readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     Dictionary<string, SettingValue>? pending; // the writes of an unfinished WriteTogether
     readonly List<Action> afterCommit = new();
+    readonly List<HistoryEntry> history = new();
+    readonly List<HistoryEntry> pendingHistory = new();
     bool disposed;
+
+    public IReadOnlyList<HistoryEntry> History => history;
+
+    public void AppendHistory(HistoryEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (pending is not null) pendingHistory.Add(entry);
+        else history.Add(entry);
+        WriteCount++;
+    }
 
     /// <summary>How many writes the store has taken, so a test can tell that a setter wrote nothing.</summary>
     public int WriteCount { get; private set; }
@@ -46,6 +59,7 @@ public sealed class MemorySettingsStore : ISettingsStore
         {
             writes();
             foreach (var (key, value) in pending) values[key] = value;
+            history.AddRange(pendingHistory);
         }
         catch
         {
@@ -55,6 +69,7 @@ public sealed class MemorySettingsStore : ISettingsStore
         finally
         {
             pending = null;
+            pendingHistory.Clear();
         }
         StoreHelpers.RunAll(afterCommit);
     }

@@ -35,6 +35,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
 
     SqliteSettingsStore(string path, SqliteConnection connection, Dictionary<string, SettingValue> mirror, List<string> unreadableKeys)
     {
+        history = LoadHistory(connection, out historyTable);
         Path = path;
         this.connection = connection;
         this.mirror = mirror;
@@ -72,6 +73,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     public IReadOnlyList<string> UnreadableKeys => unreadableKeys;
 
     public string? SaveProblem { get; private set; }
+
+    /// <summary>Durable writes (commits) that reached the disk so far in this run.</summary>
+    public int Commits { get; private set; }
 
     /// <summary>Writes that could not reach the disk so far in this run.</summary>
     public int FailedWrites { get; private set; }
@@ -112,6 +116,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         catch
         {
             pending.Clear();
+            pendingHistory.Clear();
             afterCommit.Clear();
             throw;
         }
@@ -121,11 +126,12 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         }
         try
         {
-            Commit(pending);
+            Commit(pending, pendingHistory);
         }
         finally
         {
             pending.Clear();
+            pendingHistory.Clear();
         }
         StoreHelpers.RunAll(afterCommit);
     }
@@ -143,6 +149,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         if (disposed) return;
         disposed = true;
         upsert.Dispose();
+        insertHistory?.Dispose();
         connection.Dispose();
     }
 
@@ -162,7 +169,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         single[key] = value;
         try
         {
-            Commit(single);
+            Commit(single, null);
         }
         finally
         {
@@ -175,12 +182,13 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     /// statement on its own commits by itself), then lets the mirror take them. Only SQLite's refusal
     /// is caught: the values are kept in the mirror all the same and wait for the next write.
     /// </summary>
-    void Commit(Dictionary<string, SettingValue> writes)
+    void Commit(Dictionary<string, SettingValue> writes, List<HistoryEntry>? rows)
     {
-        if (writes.Count == 0) return;
+        int newRows = rows?.Count ?? 0;
+        if (writes.Count == 0 && newRows == 0) return;
         try
         {
-            if (writes.Count == 1 && unsaved.Count == 0)
+            if (writes.Count == 1 && unsaved.Count == 0 && newRows == 0 && unsavedHistory.Count == 0)
             {
                 // Outside an explicit transaction the statement commits on its own: when it returns,
                 // the WAL frame is on disk.
@@ -197,9 +205,16 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
                     {
                         if (!writes.ContainsKey(key)) Upsert(key, mirror[key]);
                     }
+                    if (newRows > 0 || unsavedHistory.Count > 0)
+                    {
+                        var insert = HistoryInsert(transaction);
+                        foreach (var row in unsavedHistory) InsertHistory(insert, row);
+                        if (rows is not null) foreach (var row in rows) InsertHistory(insert, row);
+                    }
                     // The commit is the one durable step: the WAL frames holding every write reach the
                     // disk together.
                     transaction.Commit();
+                    if (tableInTransaction) historyTable = true;
                 }
                 catch (SqliteException)
                 {
@@ -210,18 +225,24 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
                 finally
                 {
                     upsert.Transaction = null;
+                    if (insertHistory is not null) insertHistory.Transaction = null;
+                    tableInTransaction = false;
                 }
             }
             unsaved.Clear();
+            unsavedHistory.Clear();
             SaveProblem = null;
+            Commits++;
         }
         catch (SqliteException e)
         {
             FailedWrites++;
             SaveProblem = $"Settings database '{Path}' cannot be written ({OneLine(e.Message).TrimEnd('.')}); values are kept in memory until a write gets through.";
             foreach (var key in writes.Keys) unsaved.Add(key);
+            if (rows is not null) unsavedHistory.AddRange(rows);
         }
         foreach (var (key, value) in writes) mirror[key] = value;
+        if (rows is not null) history.AddRange(rows);
     }
 
     void Upsert(string key, SettingValue value)

@@ -34,6 +34,15 @@ public sealed class TimeState
     /// <summary>The longest real frame the game time follows; longer stalls are cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// While set, game time stands still: no game seconds pass, no fixed step runs (so physics and
+    /// fixed-step callbacks wait), frame callbacks see a zero <see cref="DeltaTime"/>, and waiting
+    /// routines wait. Real time, input, the UI and real-time tweens go on. It is neither a pause
+    /// (which lets flights run) nor a time scale (which the twist owns and which is kept as it is):
+    /// an instant replay holds the live round with it and lets go to carry on exactly where it was.
+    /// </summary>
+    public bool IsHeld { get; set; }
+
     /// <summary>The most fixed steps one frame runs; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -44,6 +53,8 @@ public sealed class TimeState
     public float UnscaledTime => (float)unscaledTime;
     public double UnscaledTimeAsDouble => unscaledTime;
     public float FixedTime => (float)fixedTime;
+    /// <summary>The game time up to which fixed steps have run, in double precision.</summary>
+    public double FixedTimeAsDouble => fixedTime;
     public int FrameCount => frameCount;
     public bool InFixedStep => inFixedStep;
 }

@@ -55,6 +55,8 @@ public static class GameInstaller
     public static void Register(Engine engine)
     {
         engine.MakeCurrent();
+        // Before the first frame: a system joins the engine's list only between frames.
+        Script.Replay.FlightRecorderSystem.For(engine);
         Icons.Register(engine.Resources);
         // Sound is synthesised (once per process, in the background) only where it can be heard; the
         // silent backend needs nothing but the clips' lengths.

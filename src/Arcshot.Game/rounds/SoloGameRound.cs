@@ -50,6 +50,8 @@ public sealed class SoloGameRound
     public event Action<Ball>? OnPlayerShoot;
     /// <summary>Raised at the end of the sequence, with the shooter.</summary>
     public event Action<Player>? OnEndGame;
+    /// <summary>Raised when the twist has bent the ball in flight (the instant replay marks the moment).</summary>
+    public event Action<Ball>? OnTwist;
 
     public SoloGameRound(Player player)
     {
@@ -118,6 +120,7 @@ public sealed class SoloGameRound
         if (ball is null) return;
         twistShot = true;
         TwistForceAction(ball, vectorTwist);
+        OnTwist?.Invoke(ball);
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public sealed class BattleManager : IBattle
         numberWinsPlayers = new int[2];
         roundResults = new List<RoundResult>();
         startRound = StartRound;
-        roundManager = new MultiRoundManager(arena, player1, player2, gameUI.RoundUi!, points);
+        roundManager = new MultiRoundManager(arena, player1, player2, gameUI.RoundUi!, points) { TournamentName = nameBattle };
         roundManager.OnEndRound += HandlerEndRound;
         var actions = gameUI.TournamentGameActions;
         actions.OnNextRoundBattleTournament += HandlerNextRound;
@@ -107,6 +107,8 @@ public sealed class BattleManager : IBattle
 
     void HandlerEndRound(StatisticRound[] statisticRounds)
     {
+        // The round's last flight, for the result popups to offer again.
+        gameUI.DuelReplay = roundManager.Replay.LastFlightAfterRound;
         var result = new RoundResult
         {
             TournamentName = nameBattle,

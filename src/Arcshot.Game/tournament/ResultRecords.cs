@@ -94,6 +94,8 @@ public sealed class TournamentResult
     public int ScorePoints;
     public int Coin;
     public int Experience;
+    /// <summary>The player won every battle: the tournament is won.</summary>
+    public bool Won;
 }
 
 public static class BattleResultMapper

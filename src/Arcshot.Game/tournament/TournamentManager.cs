@@ -288,6 +288,7 @@ public sealed class TournamentManager : IGameManager
 
         if (result.Wins == countRoundTournament)
         {
+            result.Won = true;
             result.Coin = (int)MathF.Round(config.Price * WinnerShare * config.CountPlayer);
             result.Experience = WinnerExperience * result.ScorePoints;
         }

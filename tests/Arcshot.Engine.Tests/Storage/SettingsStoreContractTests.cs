@@ -196,6 +196,46 @@ public abstract class SettingsStoreContractTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => Store.GetInt(null!));
         Assert.False(Store.HasKey("KEY"));
     }
+
+    static HistoryEntry Line(int n, string tournament = "") => new()
+    {
+        Time = new DateTime(2026, 3, 1, 10, 0, 0).AddMinutes(n), Kind = n % 2 == 0 ? HistoryKinds.Training : HistoryKinds.Duel,
+        Tournament = tournament, Ball = n % 6, Score = 100 * n, Shots = 24, Goals = n, Twists = n % 3, Accuracy = n / 24f,
+        Fee = 10 * n, Prize = 5 * n, Won = n % 2 == 1,
+    };
+
+    [Fact]
+    public void History_lines_come_back_in_order_with_every_field()
+    {
+        Store.AppendHistory(Line(1, "Spring \"Cup\", final"));
+        Store.AppendHistory(Line(2));
+        Store.SetInt("MONEY", 5);
+        Store.AppendHistory(Line(3, "Пекин"));
+        Reopen();
+
+        Assert.Equal(new[] { Line(1, "Spring \"Cup\", final"), Line(2), Line(3, "Пекин") }, Store.History);
+        Assert.Equal(5, Store.GetInt("MONEY"));
+    }
+
+    [Fact]
+    public void A_history_line_written_together_is_kept_with_its_values_or_not_at_all()
+    {
+        Store.WriteTogether(() =>
+        {
+            Store.SetInt("BEST", 300);
+            Store.AppendHistory(Line(1));
+        });
+        Assert.Throws<InvalidOperationException>(() => Store.WriteTogether(() =>
+        {
+            Store.SetInt("BEST", 400);
+            Store.AppendHistory(Line(2));
+            throw new InvalidOperationException("cut short");
+        }));
+        Reopen();
+
+        Assert.Equal(300, Store.GetInt("BEST"));
+        Assert.Equal(new[] { Line(1) }, Store.History);
+    }
 }
 
 public sealed class MemorySettingsStoreContractTests() : SettingsStoreContractTests(new MemorySettingsStore());

@@ -24,11 +24,14 @@ public sealed class SqliteSettingsStoreCrashTests : IDisposable
         var path = folder.File("settings.db");
         var random = new Random(20);
         var lastReported = 0;
+        var reported = new List<int>();
 
         for (var kill = 1; kill <= Kills; kill++)
         {
             var reportsBeforeKill = random.Next(1, 60);
+            int from = lastReported;
             lastReported = RunProbeAndKill(path, reportsBeforeKill, lastReported);
+            for (int n = from + 1; n <= lastReported; n++) reported.Add(n);
 
             using var store = SqliteSettingsStore.Open(path);
             Assert.Null(store.RecoveryMessage);
@@ -41,6 +44,23 @@ public sealed class SqliteSettingsStoreCrashTests : IDisposable
             var first = store.GetInt(StoreProbe.PairFirstKey);
             Assert.Equal(first, store.GetInt(StoreProbe.PairSecondKey));
             Assert.True(first >= lastReported, $"kill {kill}: reported {lastReported} but the pair holds {first}");
+            // The history holds a whole line for every reported step, in order; only a step the kill
+            // cut short (never reported) may lack its line.
+            var history = store.History;
+            var scores = new HashSet<int>();
+            int previous = 0;
+            foreach (var row in history)
+            {
+                int n = row.Score;
+                Assert.True(n > previous && n <= counter, $"kill {kill}: history line {n} out of order after {previous}");
+                Assert.True(row is { Shots: var sh, Goals: var g, Twists: var t, Ball: var b, Fee: var f, Prize: var p, Won: true }
+                    && sh == n && g == n && t == n && b == n && f == n && p == n && row.Accuracy == n
+                    && row.Tournament == n.ToString(CultureInfo.InvariantCulture) && row.Time == new DateTime(2026, 1, 1).AddSeconds(n),
+                    $"kill {kill}: history line {n} is not whole: {row}");
+                scores.Add(n);
+                previous = n;
+            }
+            foreach (var n in reported) Assert.True(scores.Contains(n), $"kill {kill}: step {n} was reported but has no history line");
             lastReported = counter;
         }
     }

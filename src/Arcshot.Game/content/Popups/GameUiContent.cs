@@ -24,6 +24,7 @@ public static class GameUiContent
         var r = engine.Resources;
         PopupIcons.Register(r);
         HomePopupsContent.Register(r);
+        HistoryPopupsContent.Register(r);
         TrainingPopupsContent.Register(r);
         TournamentPopupsContent.Register(r);
         r.RegisterTemplate(Template, Build);

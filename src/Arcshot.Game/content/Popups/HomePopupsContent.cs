@@ -101,6 +101,7 @@ public static class HomePopupsContent
         popup.tournamentButton = tournament;
         popup.shopButton = shop;
         popup.settingsButton = settings;
+        popup.historyButton = HistoryPopupsContent.AddHomeButton(card);
         return frame.Root;
     }
 

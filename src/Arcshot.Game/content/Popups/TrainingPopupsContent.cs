@@ -169,6 +169,7 @@ public static class TrainingPopupsContent
         popup.buttonHome = home;
         popup.buttonAds = UiStyle.Button(card, "Ads", "WATCH AD", TopRight, new Vector2(-24, -24), new Vector2(180, 52), UiStyle.ButtonKind.Secondary);
         ((RectTransform)popup.buttonAds.Transform).Pivot = new Vector2(1, 1);
+        HistoryPopupsContent.AddToTrainingResult(card, popup);
         return frame.Root;
     }
 

@@ -71,6 +71,7 @@ public static class RoundScreenContent
         layout.portrait = [RatingPortrait, TwistPortrait];
         layout.Apply();
         controller.MainButton = BuildMainButton(root);
+        controller.Replay = ReplayContent.BuildControl(root);
         return canvas.GameObject;
     }
 

@@ -76,6 +76,9 @@ public sealed partial class MultiRoundManager : LaneRoundManager
     /// </summary>
     public Func<float, IAI> CreateBehaviour { get; set; } = DuelBehaviours.Planned;
 
+    /// <summary>The tournament this duel belongs to, written with each round in the player's history.</summary>
+    public string TournamentName { get; set; } = "";
+
     public Player Player => player;
     public Player Enemy => enemy;
     public SoloGameRound PlayerGameRound => playerGameRound;
@@ -114,6 +117,8 @@ public sealed partial class MultiRoundManager : LaneRoundManager
         ShowNames(true);
         roundUi.Visibility = true;
         roundUi.TwistButton?.Disable();
+        // The opponent plays on: a duel offers its replays on the result popups only.
+        if (roundUi.Replay is { } control) control.Offer = null;
         currentPoint = 0;
         ChangePoint();
         MusicManager.Instance?.PlayBattle();
@@ -193,7 +198,19 @@ public sealed partial class MultiRoundManager : LaneRoundManager
         ballStand.Visibility = false;
         roundUi.Visibility = false;
         ShowNames(false);
+        Script.History.GameHistory.RecordDuel(playerGameRound.StatisticRound, TournamentName, HighestBall(), PlayerTwists);
         if (HasEndRoundListeners) RaiseEndRound([playerGameRound.StatisticRound, enemyGameRound.StatisticRound]);
+    }
+
+    /// <summary>The index of the best ball type laid out in the round's points, −1 when none is a known type.</summary>
+    int HighestBall()
+    {
+        var set = Resources.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS);
+        int best = -1;
+        foreach (var point in points)
+            foreach (var ball in point.balls)
+                best = Math.Max(best, Array.IndexOf(set, ball));
+        return best;
     }
 
     /// <summary>Both shooters' names above their heads while the duel runs.</summary>

@@ -1,6 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Diagnostics;
 using Script.Camera;
+using Script.Replay;
 using Script.UI;
 
 namespace Script.Round;
@@ -22,7 +23,9 @@ public abstract class LaneRoundManager : RoundManager
     protected readonly CameraController? cameraController;
     protected readonly BasketballNetController basket;
     readonly List<ShooterLane> lanes = new(2);
+    readonly InstantReplay replay;
     bool subscribed;
+    int playerTwists;
 
     protected LaneRoundManager(Arena arena, RoundUIController roundUi)
     {
@@ -31,7 +34,20 @@ public abstract class LaneRoundManager : RoundManager
         ballStand = arena.CreateBallStand();
         cameraController = arena.CameraController;
         basket = arena.BasketballNetController!;
+        replay = new InstantReplay(ReplayHoldsGame, CanReplayFromScreen);
     }
+
+    /// <summary>The player's flights recorded, and the offers to see them again.</summary>
+    public InstantReplay Replay => replay;
+
+    /// <summary>Twists the player used in this round.</summary>
+    public int PlayerTwists => playerTwists;
+
+    /// <summary>Whether a replay holds the live game: in training, where nobody else plays meanwhile.</summary>
+    protected virtual bool ReplayHoldsGame => false;
+
+    /// <summary>Whether the round screen's replay control may play the last flight now (never, unless the round says so).</summary>
+    protected virtual bool CanReplayFromScreen() => false;
 
     /// <summary>The round's lanes, the player's first.</summary>
     public IReadOnlyList<ShooterLane> Lanes => lanes;
@@ -71,6 +87,7 @@ public abstract class LaneRoundManager : RoundManager
             lane.Sequence.OnPlayerTookBall += HandlerPlayerTookBall;
             lane.Sequence.OnPlayerShoot += HandlerPlayerShoot;
             lane.Sequence.OnEndGame += HandlerLaneEnded;
+            lane.Sequence.OnTwist += HandlerTwisted;
         }
         basket.OnGoal += HandlerGoal;
         basket.OnEnterDeadZone += HandlerEnterDeadZone;
@@ -87,17 +104,22 @@ public abstract class LaneRoundManager : RoundManager
             lane.Sequence.OnPlayerTookBall -= HandlerPlayerTookBall;
             lane.Sequence.OnPlayerShoot -= HandlerPlayerShoot;
             lane.Sequence.OnEndGame -= HandlerLaneEnded;
+            lane.Sequence.OnTwist -= HandlerTwisted;
         }
         basket.OnGoal -= HandlerGoal;
         basket.OnEnterDeadZone -= HandlerEnterDeadZone;
         if (cameraController is not null) basket.OnStopCameraTrigger -= cameraController.HoldPosition;
         basket.OnStopCameraTriggerExit -= HandlerTriggerStopCameraOut;
+        replay.Destroy();
     }
 
     /// <summary>Balls left from a previous round disappear, those in flight too; the stand is hidden.</summary>
     public void ClearScene()
     {
         arena.ClearClothSphereColliderPairs();
+        replay.Director.Stop();
+        replay.Recorder.ResetRound();
+        playerTwists = 0;
         ballStand.Visibility = false;
         foreach (var lane in lanes)
         {
@@ -115,6 +137,8 @@ public abstract class LaneRoundManager : RoundManager
     /// <summary>Each lane's source reads its input or throws; then flights that will never land are ended.</summary>
     public override void Update()
     {
+        // Held for an instant replay: nothing is read or thrown, no flight's clock runs.
+        if (Arcshot.Engine.Engine.Current.Time.IsHeld) return;
         for (int i = 0; i < lanes.Count; i++) lanes[i].Source.Update(lanes[i]);
         for (int i = 0; i < lanes.Count; i++)
             while (lanes[i].TakeExpiredFlight() is { } stuck) HandlerEnterDeadZone(stuck);
@@ -135,6 +159,7 @@ public abstract class LaneRoundManager : RoundManager
         if (!ball.IsLastBall) lane.Player.TakeBall(ballStand.GiveBall());
         else if (lane.ScoreIndex == 0) cameraController?.SetOnBall(ball);
         lane.WatchFlight(ball);
+        if (lane.ScoreIndex == 0) replay.Recorder.Begin(ball);
         lane.Source.Launched(lane, ball);
         arena.AddClothSphereColliderPair(ball.ClothSphereColliderPair);
     }
@@ -149,6 +174,7 @@ public abstract class LaneRoundManager : RoundManager
         // A flight already ended (by the clock) scores nothing more; nor does a second entry.
         if (!ball.activeState || lane.Sequence.ScoredInFlight(ball)) return;
         int score = lane.Sequence.Goal(ball);
+        if (lane.ScoreIndex == 0) replay.Recorder.MarkGoal(ball, score);
         arena.ShowScore(score, lane.ScoreIndex);
         ShowScores();
         arena.RemoveClothSphereColliderPair(ball.ClothSphereColliderPair);
@@ -168,6 +194,7 @@ public abstract class LaneRoundManager : RoundManager
         lane.Sequence.PlayerPauseOff();
         lane.Sequence.CompletedBall(ball);
         lane.ForgetFlight(ball);
+        if (lane.ScoreIndex == 0) replay.Recorder.End(ball);
         lane.Source.Landed(lane, ball);
         BallLanded(lane, ball);
     }
@@ -176,6 +203,13 @@ public abstract class LaneRoundManager : RoundManager
     protected abstract void BallLanded(ShooterLane lane, Ball ball);
 
     protected abstract void HandlerTriggerStopCameraOut(Ball ball);
+
+    void HandlerTwisted(Ball ball)
+    {
+        if (LaneOf(ball) is not { ScoreIndex: 0 }) return;
+        playerTwists++;
+        replay.Recorder.MarkTwist(ball);
+    }
 
     void HandlerLaneEnded(Player shooter)
     {

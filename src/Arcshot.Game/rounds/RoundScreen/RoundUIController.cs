@@ -19,6 +19,8 @@ public sealed class RoundUIController : Behaviour, IVisibility
     public MainButton? MainButton;
     /// <summary>Which ball of the point and which point of the round; shown for a round that tells them.</summary>
     public RoundCounterView? Counter;
+    /// <summary>The control that plays the last flight again (the round chooses what it offers).</summary>
+    public ReplayControl? Replay;
     /// <summary>The panel behind the aiming meters, shown while either meter is.</summary>
     public GameObject? MeterBack;
     IVisibility? currentUI;

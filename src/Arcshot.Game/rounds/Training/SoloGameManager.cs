@@ -41,6 +41,7 @@ public sealed class SoloGameManager : IGameManager
             // The game's screen shows its first-time hints at these moments.
             round.HoldAiming = gameUI.HoldAimingForHint;
             round.OnTwistThrowLanded += gameUI.ShowTwistHintOnce;
+            round.ReplayAllowed = () => !gameUI.IsPopupOpenOrOpening;
             roundManager = round;
         }
         roundManager.StartGame();
@@ -75,6 +76,7 @@ public sealed class SoloGameManager : IGameManager
         Log.Info("SoloGameManager >> HandlerEndRound [statistics.score = " + statistics[0].ScorePoints.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
         if (gameUI.PlayerInfoView is { } info) info.Visibility = true;
         var balls = new RoundBalls();
+        gameUI.TrainingBestShot = (roundManager as SoloRoundManager)?.Replay.BestShot;
         gameUI.ShowSoloResultPopup(statistics[0], balls.GetNextBallConfig(), balls.GetStartPointForCurrentBall());
     }
 }

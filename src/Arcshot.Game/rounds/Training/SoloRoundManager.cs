@@ -1,6 +1,8 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Diagnostics;
 using Model;
+using Arcshot.Engine.Storage;
+using Script.History;
 using Script.Manager;
 using Script.SObject;
 using Script.UI;
@@ -78,6 +80,24 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
     /// </summary>
     public Func<bool>? HoldAiming { get; set; }
 
+    /// <summary>
+    /// Asked before the round screen's replay control plays the last flight: false while the game's
+    /// screen has a popup open or opening. None: nothing outside the round stands in the way.
+    /// </summary>
+    public Func<bool>? ReplayAllowed { get; set; }
+
+    protected override bool ReplayHoldsGame => true;
+
+    /// <summary>
+    /// The last flight can be seen again while the round runs and nothing else claims the player: not
+    /// during the pause or behind a popup, not while a ball flies (the twist may still be wanted) or
+    /// the main button or the twist is held, and not once the round has ended.
+    /// </summary>
+    protected override bool CanReplayFromScreen() =>
+        !IsPaused && !IsEndHeld && !gameRound.IsEndGame && lane.FlightCount == 0 && roundUi.Visibility
+        && !shots.IsTwistDown && !(roundUi.TwistButton?.IsHeld ?? false) && !(roundUi.MainButton?.pointerDown ?? false)
+        && (ReplayAllowed?.Invoke() ?? true);
+
     /// <summary>Raised when the ball of a throw rated "twist" has landed and its twist offer is over.</summary>
     public event Action? OnTwistThrowLanded;
 
@@ -102,6 +122,7 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
         }
         roundUi.Visibility = true;
         roundUi.TwistButton?.Disable();
+        if (roundUi.Replay is { } control) control.Offer = Replay.LastFlight;
         currentPoint = 0;
         ChangePoint();
         MusicManager.Instance?.PlayBattle();
@@ -141,6 +162,8 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
     /// <summary>Stops the reading of the main button; meters, flights and the aiming wait go on.</summary>
     public override void PauseOn()
     {
+        // A replay gives way to the pause: the live round comes back before the menu opens.
+        Replay.Director.Stop();
         EnterPause();
         // A twist held into the pause was never let go: it bends nothing.
         roundUi.TwistButton?.CutHold();
@@ -158,6 +181,7 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
     {
         Log.Info("SoloRoundManager >> CloseGame");
         cameraController?.GoToHome();
+        if (roundUi.Replay is { } control && ReferenceEquals(control.Offer, Replay.LastFlight)) control.Offer = null;
         StopSources();
         ForgetPause();
         ClearScene();
@@ -179,7 +203,12 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
         var s = gameRound.StatisticRound;
         if (s.GetAccuracy() >= PlayerData.AvgTrainingAccuracy) player.Dance(true);
         else player.Defeated(true);
-        TrainingProgress.KeepBestScore(s);
+        // The best score and the round's line in the history: one write, kept whole or not at all.
+        Settings.WriteTogether(() =>
+        {
+            TrainingProgress.KeepBestScore(s);
+            GameHistory.RecordTraining(s, PlayerData.CurrentOpenBall, PlayerTwists);
+        });
         if (HasEndRoundListeners) RaiseEndRound([s]);
     }
 }

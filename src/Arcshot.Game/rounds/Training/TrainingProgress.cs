@@ -21,7 +21,13 @@ public static class TrainingProgress
     {
         int o = PlayerData.CurrentOpenBall;
         if (o >= MaxOpenBall || o >= roundBalls.BallConfigs.Count - 1) return;
-        if (PlayerData.CurrentPoints >= roundBalls.GetPointsToOpenNextBall()) PlayerData.CurrentOpenBall = o + 1;
+        if (PlayerData.CurrentPoints < roundBalls.GetPointsToOpenNextBall()) return;
+        // The ball and its line in the history (with the date) in one write.
+        Arcshot.Engine.Storage.Settings.WriteTogether(() =>
+        {
+            PlayerData.CurrentOpenBall = o + 1;
+            Script.History.GameHistory.RecordBallUnlocked(o + 1);
+        });
     }
 
     /// <summary>Keeps the round's score as the best one when it beats it.</summary>

@@ -99,6 +99,7 @@ public sealed partial class GameUIScene : ITournamentUi
                 {
                     PlayerData.Experience += tournamentResult.Experience;
                     PlayerData.Money += tournamentResult.Coin;
+                    Script.History.GameHistory.RecordTournamentEnded(tournamentResult.NameTournament, tournamentResult.Won, tournamentResult.Coin);
                 });
                 var end = tournamentGameActions!.OnTournamentEnd;
                 if (PlayerInfoView is { } header)

@@ -56,6 +56,7 @@ public sealed partial class GameUIScene
                 OnGoHome?.Invoke();
             };
             popup.OnAds += () => throw new NotImplementedException(AdsMissingMessage);
+            ShowRoundHistory(popup);
             ListenToEnergy(popup, popup.UpdateButton);
             popup.OnClose += () =>
             {

@@ -163,6 +163,7 @@ public sealed partial class GameUIScene : BaseScene
                 LogHelper.LogEvent(AnalyticsEvents.ClickSettingHome);
                 homeActions!.OnOpenSettings?.Invoke();
             };
+            popup.OnClickHistory += ShowHistoryPopup;
             popup.Init(energyForTraining);
             ListenToEnergy(popup, popup.UpdateTrainingButton);
         }, true);

@@ -51,8 +51,33 @@ public class BaseScene : Behaviour
     /// Opens a popup: returns at once; when its template has loaded the popup is placed and grown in,
     /// and <paramref name="onOpened"/> is called with its component of class T.
     /// </summary>
-    public void OpenPopup<T>(PopupType type, Action<T>? onOpened, bool darkenBackground) where T : Popup =>
-        StartRoutine(OpenPopupAsync(type.ToString(), onOpened, darkenBackground));
+    public void OpenPopup<T>(PopupType type, Action<T>? onOpened, bool darkenBackground) where T : Popup
+    {
+        var opening = StartRoutine(OpenPopupAsync(type.ToString(), onOpened, darkenBackground));
+        if (opening.IsRunning) (openings ??= new List<Routine>()).Add(opening);
+    }
+
+    [NonSerialized] List<Routine>? openings;
+
+    /// <summary>A popup is open (and not closing), or one is still on its way (its template loading).</summary>
+    public bool IsPopupOpenOrOpening
+    {
+        get
+        {
+            if (openings is not null)
+            {
+                openings.RemoveAll(static r => !r.IsRunning);
+                if (openings.Count > 0) return true;
+            }
+            if (contextForPopup is null) return false;
+            for (int i = 0; i < contextForPopup.ChildCount; i++)
+            {
+                var go = contextForPopup.GetChild(i).GameObject;
+                if (go.IsAlive && !go.IsBeingDestroyed && go.ActiveSelf && go.GetComponent<Popup>() is not null) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>
     /// The routine behind <see cref="OpenPopup{T}"/>; <paramref name="type"/> is the template's name. A

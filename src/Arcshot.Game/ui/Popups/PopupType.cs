@@ -21,4 +21,5 @@ public enum PopupType
     SoloPausePopup = 14,
     PreStartTrainingPopup = 15,
     LoadingRoundPopup = 16,
+    HistoryPopup = 17,
 }

@@ -19,12 +19,15 @@ public sealed class StartScreenPopup : Popup
     public Button? tournamentButton;
     public Button? shopButton;
     public Button? settingsButton;
+    /// <summary>Opens the player's history over the home screen, which stays.</summary>
+    public Button? historyButton;
 
     public event Action? OnClickTraining;
     public event Action? OnClickTournament;
     public event Action? OnClickBonus;
     public event Action? OnClickShop;
     public event Action? OnClickSettings;
+    public event Action? OnClickHistory;
 
     /// <summary>Starts the bonus countdown from the last payout and sets the training button up with the cost and the current energy.</summary>
     public void Init(int energyCostTrainingValue)
@@ -46,6 +49,7 @@ public sealed class StartScreenPopup : Popup
         if (tournamentButton is not null) tournamentButton.OnClick += ClickTournament;
         if (shopButton is not null) shopButton.OnClick += ClickShop;
         if (settingsButton is not null) settingsButton.OnClick += ClickSettings;
+        if (historyButton is not null) historyButton.OnClick += ClickHistory;
     }
 
     protected override void OnDestroy()
@@ -55,6 +59,7 @@ public sealed class StartScreenPopup : Popup
         if (tournamentButton is not null) tournamentButton.OnClick -= ClickTournament;
         if (shopButton is not null) shopButton.OnClick -= ClickShop;
         if (settingsButton is not null) settingsButton.OnClick -= ClickSettings;
+        if (historyButton is not null) historyButton.OnClick -= ClickHistory;
     }
 
     public void ClickTraining() => ClickAndClose(OnClickTraining);
@@ -67,6 +72,13 @@ public sealed class StartScreenPopup : Popup
     {
         SoundManager.Instance?.PlayButton();
         OnClickSettings?.Invoke();
+    }
+
+    /// <summary>The history opens over the home screen, which stays.</summary>
+    public void ClickHistory()
+    {
+        SoundManager.Instance?.PlayButton();
+        OnClickHistory?.Invoke();
     }
 
     /// <summary>A failing action ends the click here: the home screen then stays open.</summary>

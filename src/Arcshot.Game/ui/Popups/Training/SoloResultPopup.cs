@@ -32,11 +32,16 @@ public sealed class SoloResultPopup : Popup
     public UIText? energyCostTraining;
     public Button? buttonHome;
     public Button? buttonAds;
+    /// <summary>Plays the round's best shot again; shown only when the round has one.</summary>
+    public Button? buttonBestShot;
+    /// <summary>The last rounds' accuracy and score, this round highlighted and the best marked.</summary>
+    public Script.UI.Charts.ChartView? roundsChart;
     public Color winColor = new(0.30f, 0.85f, 0.39f, 1f);
     public Color loseColor = new(1f, 0.30f, 0.37f, 1f);
     public event Action? OnNext;
     public event Action? OnHome;
     public event Action? OnAds;
+    public event Action? OnBestShot;
     public int enegryCostValue;
     [NonSerialized] CheckingAdReadiness? checkingAdReadiness;
     [NonSerialized] Routine? checkAdReadinessRoutine;
@@ -102,6 +107,16 @@ public sealed class SoloResultPopup : Popup
     public void OnHomeClick() => ClickAndClose(OnHome);
     public void OnAdsClick() => ClickAndClose(OnAds);
 
+    /// <summary>The best shot's button (the popup stays: the replay plays over it and it comes back).</summary>
+    public void OnBestShotClick()
+    {
+        SoundManager.Instance?.PlayButton();
+        OnBestShot?.Invoke();
+    }
+
+    /// <summary>Shows the best shot's button, or hides it for a round without one.</summary>
+    public void OfferBestShot(bool available) => buttonBestShot?.GameObject.SetActive(available);
+
     /// <summary>A failing action ends the click here: the popup then stays open.</summary>
     public void ClickAndClose(Action? action)
     {
@@ -119,6 +134,7 @@ public sealed class SoloResultPopup : Popup
         }
         if (buttonHome is not null) buttonHome.OnClick += OnHomeClick;
         if (buttonAds is not null) buttonAds.OnClick += OnAdsClick;
+        if (buttonBestShot is not null) buttonBestShot.OnClick += OnBestShotClick;
     }
 
     protected override void OnDestroy()
@@ -126,6 +142,7 @@ public sealed class SoloResultPopup : Popup
         if (buttonNext is not null) buttonNext.OnClick -= OnNextClick;
         if (buttonHome is not null) buttonHome.OnClick -= OnHomeClick;
         if (buttonAds is not null) buttonAds.OnClick -= OnAdsClick;
+        if (buttonBestShot is not null) buttonBestShot.OnClick -= OnBestShotClick;
         if (checkAdReadinessRoutine is not null) StopRoutine(checkAdReadinessRoutine);
     }
 }

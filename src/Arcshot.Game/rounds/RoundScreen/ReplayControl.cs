@@ -1,0 +1,49 @@
+using Arcshot.Engine;
+using Arcshot.Engine.Input;
+using Arcshot.Engine.UI;
+using Script.Replay;
+
+namespace Script.UI;
+
+/// <summary>
+/// The round screen's replay control: a button, shown while the round's offer can play, that plays
+/// the last flight again; R on the keyboard and Y on the gamepad do the same (the button says so).
+/// A request made while the offer cannot play (a popup open or opening, the pause, a ball in the air)
+/// does nothing.
+/// </summary>
+public sealed class ReplayControl : Behaviour
+{
+    public const Key ReplayKey = Key.R;
+    public const GamepadButton ReplayButton = GamepadButton.Y;
+
+    /// <summary>The button itself, a child shown and hidden with the offer.</summary>
+    public Button? button;
+
+    /// <summary>What the control plays: the round's last flight, or none (the control stays hidden).</summary>
+    public ReplayOffer? Offer { get; set; }
+
+    // A copy of the screen brings its template's subscription along (remapped to the copy): taken off first, so it counts once.
+    protected override void OnEnable()
+    {
+        if (button is null) return;
+        button.OnClick -= RequestFromClick;
+        button.OnClick += RequestFromClick;
+    }
+
+    protected override void OnDisable()
+    {
+        if (button is not null) button.OnClick -= RequestFromClick;
+    }
+
+    /// <summary>Plays the offer if it can play now; false when refused.</summary>
+    public bool Request() => Offer?.Play() ?? false;
+
+    void RequestFromClick() => Request();
+
+    protected override void Update()
+    {
+        bool available = Offer?.IsAvailable ?? false;
+        if (button is not null && button.GameObject.ActiveSelf != available) button.GameObject.SetActive(available);
+        if (available && (Controls.GetKeyDown(ReplayKey) || Controls.GetButtonDown(ReplayButton))) Request();
+    }
+}
