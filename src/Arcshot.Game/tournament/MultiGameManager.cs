@@ -101,6 +101,7 @@ public sealed class MultiGameManager : IGameManager
             PlayerData.AddMoney(-config.Price);
             PlayerData.Energy = PlayerData.SaturatingAdd(PlayerData.Energy, -config.EnergyValue);
             TimerData.EndOfTheLastGameSession = now;
+            Script.History.GameHistory.RecordTournamentEntered(config.Name, config.Price);
         });
         IsPaying = true;
         void Paid()

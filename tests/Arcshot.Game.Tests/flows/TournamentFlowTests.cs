@@ -44,6 +44,8 @@ public class TournamentFlowTests
             }
         }
         public void AfterCommit(Action action) => inner.AfterCommit(action);
+        public IReadOnlyList<HistoryEntry> History => inner.History;
+        public void AppendHistory(HistoryEntry entry) { Note(HistoryLine); inner.AppendHistory(entry); }
         public StoredType TypeOf(string key) => inner.TypeOf(key);
         public void Dispose() { }
         void Note(string key)
@@ -58,6 +60,8 @@ public class TournamentFlowTests
     }
 
     const string Tournament = "Street Series";
+    /// <summary>What <see cref="CommitLog"/> notes for a line of the player's history.</summary>
+    const string HistoryLine = "(history)";
 
     static string V(AnalyticsValue value) => value.ToString();
 
@@ -131,6 +135,7 @@ public class TournamentFlowTests
         var fee = Assert.Single(store.Touching(commitsBefore, PlayerData.MONEY, PlayerData.ENERGY));
         Assert.Contains(PlayerData.MONEY, fee);
         Assert.Contains(PlayerData.ENERGY, fee);
+        Assert.Contains(HistoryLine, fee); // the history's entry is part of the fee's write
         Assert.Equal((700, 90), (PlayerData.Money, PlayerData.Energy));
         Assert.DoesNotContain(flow.Open(), p => p is TournamentTreePopup);
         Assert.Null(Mode(flow).TournamentManager);
@@ -231,6 +236,10 @@ public class TournamentFlowTests
         flow.Host.RunFor(0.6f);
         var paid = Assert.Single(store.Touching(afterFee, PlayerData.MONEY, PlayerData.EXPERIENCE));
         Assert.Equal(new[] { PlayerData.EXPERIENCE, PlayerData.MONEY }, paid.Where(k => k is PlayerData.MONEY or PlayerData.EXPERIENCE));
+        Assert.Contains(HistoryLine, paid);
+        var tournamentLines = store.History.Where(h => h.Tournament == Tournament && h.Kind is HistoryKinds.TournamentEntered or HistoryKinds.TournamentEnded).ToList();
+        Assert.Equal(new[] { (HistoryKinds.TournamentEntered, 300, 0), (HistoryKinds.TournamentEnded, 0, reward.Coin) },
+            tournamentLines.Select(h => (h.Kind, h.Fee, h.Prize)));
         Assert.Equal((1300, 40 + reward.Experience), (PlayerData.Money, PlayerData.Experience));
         // The list comes back only once the experience figure has run up, with the tournament closed.
         Assert.DoesNotContain(flow.Open(), p => p is AllTournamentsPopup);

@@ -20,6 +20,8 @@ public static class HistoryPopupsContent
     public const float ResultCardGrowth = 20f, ResultChartHeight = 124f;
     /// <summary>The result's two panels, made shorter to make room for the chart.</summary>
     public const float ResultPanelHeight = 196f;
+    /// <summary>The result's panels' width in a tall window, which the chart's strip takes too.</summary>
+    const float TallResultWidth = 600f;
 
     public static void Register(ResourceLibrary r) => HomePopupsContent.Add(r, PopupType.HistoryPopup, BuildHistory);
 
@@ -41,6 +43,9 @@ public static class HistoryPopupsContent
         Label(strip, "Caption", "LAST ROUNDS", TopLeft, new Vector2(14, -4), new Vector2(220, 24), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left).Rect.Pivot = new Vector2(0, 1);
         Label(strip, "Legend", "bars: score   line: accuracy", TopRight, new Vector2(-14, -4), new Vector2(300, 24), UiStyle.SmallSize, ChartView.LineColor, TextAlign.Right).Rect.Pivot = new Vector2(1, 1);
         var chartRect = Rect("Chart", strip, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(strip.SizeDelta.X - 12, ResultChartHeight - 36), new Vector2(0.5f, 0f));
+        // A tall window: the strip under the next ball, above the buttons, as wide as the panels.
+        Tall(strip, UiFactory.Bottom, new Vector2(0, 130), new Vector2(TallResultWidth, ResultChartHeight - 6), new Vector2(0.5f, 0f));
+        TallSize(chartRect, new Vector2(TallResultWidth - 12, ResultChartHeight - 36));
         var chart = chartRect.GameObject.AddComponent<ChartView>();
         chart.topMargin = 18f;
         chart.bottomMargin = 26f;

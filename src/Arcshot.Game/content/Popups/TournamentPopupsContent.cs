@@ -30,7 +30,7 @@ public static class TournamentPopupsContent
     public const string BattleRound = "Prefab/UI/BattleRound";
 
     /// <summary>The smallest text of these popups, in canvas units.</summary>
-    public const float MinText = 24f;
+    public const float MinText = 28f;
     /// <summary>The bracket's texts, before the bracket is scaled to fit.</summary>
     public const float BracketText = 26f;
 
@@ -97,11 +97,11 @@ public static class TournamentPopupsContent
         // Price, energy and field, each with its symbol.
         UIText Row(string name, string caption, string? icon, float y, Color color)
         {
-            var row = Rect(name + "Row", rect, Top, new Vector2(0, y), new Vector2(228, 30), new Vector2(0.5f, 1));
+            var row = Rect(name + "Row", rect, Top, new Vector2(0, y), new Vector2(228, 34), new Vector2(0.5f, 1));
             if (icon is not null) Picture(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(28, 28)).Rect.Pivot = new Vector2(0, 0.5f);
-            var c = Label(row, "Caption", caption, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(110, 30), MinText, Palette.TextDim, TextAlign.Left);
+            var c = Label(row, "Caption", caption, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(110, 34), MinText, Palette.TextDim, TextAlign.Left);
             c.Rect.Pivot = new Vector2(0, 0.5f);
-            var value = Label(row, name, "0", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(90, 30), MinText, color, TextAlign.Right, bold: true);
+            var value = Label(row, name, "0", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(90, 34), MinText, color, TextAlign.Right, bold: true);
             value.Rect.Pivot = new Vector2(1, 0.5f);
             return value;
         }
@@ -110,15 +110,15 @@ public static class TournamentPopupsContent
         view.countPlayerValue = Row("Players", "Players", PopupIcons.Trophy, -216, Palette.Text);
 
         // The lock (open once the tournament's highest ball is unlocked) and its caption.
-        var lockRow = Rect("LockRow", rect, Top, new Vector2(0, -254), new Vector2(200, 30), new Vector2(0.5f, 1));
+        var lockRow = Rect("LockRow", rect, Top, new Vector2(0, -254), new Vector2(200, 34), new Vector2(0.5f, 1));
         view.lockImage = Picture(lockRow, "Lock", PopupIcons.Lock, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(28, 28), Palette.TextDim);
         view.lockImage.Rect.Pivot = new Vector2(0, 0.5f);
-        view.lockText = Label(lockRow, "LockText", TournamentCardView.LockedCaption, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(140, 30), MinText, Palette.TextDim, TextAlign.Left, bold: true);
+        view.lockText = Label(lockRow, "LockText", TournamentCardView.LockedCaption, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(140, 34), MinText, Palette.TextDim, TextAlign.Left, bold: true);
         view.lockText.Rect.Pivot = new Vector2(0, 0.5f);
         view.unlockIcon = Resources.LoadSprite(PopupIcons.Unlock);
 
         // Why it cannot be entered, when it cannot.
-        view.reasonText = Label(rect, "Reason", "", Bottom, new Vector2(0, 10), new Vector2(236, 32), MinText, Palette.Lose, bold: true);
+        view.reasonText = Label(rect, "Reason", "", Bottom, new Vector2(0, 8), new Vector2(236, 36), MinText, Palette.Lose, bold: true);
         view.reasonText.Rect.Pivot = new Vector2(0.5f, 0);
         view.reasonText.GameObject.SetActive(false);
         return root;
@@ -247,6 +247,7 @@ public static class TournamentPopupsContent
         popup.card = card;
         Orient(frame.Root,
             (card, P(Centre, Vector2.Zero, new Vector2(1240, 680)), P(Centre, Vector2.Zero, new Vector2(1000, 1320))),
+            (frame.Title.Rect, Same(frame.Title.Rect), P(frame.Title.Rect.AnchorMin, frame.Title.Rect.AnchoredPosition, new Vector2(820, frame.Title.Rect.SizeDelta.Y), frame.Title.Rect.Pivot)),
             (area, Same(area), P(Top, new Vector2(0, -100), new Vector2(960, 960), new Vector2(0.5f, 1))),
             (hint.Rect, Same(hint.Rect), P(Bottom, new Vector2(0, 136), new Vector2(920, 72))),
             ((RectTransform)go.Transform, Same((RectTransform)go.Transform), P(Bottom, new Vector2(0, 32), new Vector2(600, 88))));

@@ -118,8 +118,8 @@ public static class TrainingPopupsContent
         var popup = frame.Popup;
         frame.Title.FontSize = 60;
         frame.Title.Rect.SizeDelta = new Vector2(frame.Title.Rect.SizeDelta.X, 64);
-        // A tall window: the score above the next ball, the buttons under them.
-        TallCard(frame, new Vector2(TallCardWidth, 830));
+        // A tall window: the score above the next ball, the last rounds' chart and the buttons under them.
+        TallCard(frame, new Vector2(TallCardWidth, 940));
         popup.winColor = Palette.Win;
         popup.loseColor = Palette.Lose;
 
