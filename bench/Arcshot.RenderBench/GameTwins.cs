@@ -45,7 +45,7 @@ internal sealed class GameTwin : ITwin, IDisposable
         });
         Script.GameInstaller.Prepare();
         Script.GameInstaller.Install(engine, new Script.LaunchInfo());
-        renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        renderer = new SceneRenderer(engine, Console.Error.WriteLine, keepPictures: true); // the twins upload the same pictures
         for (int i = 0; i < 1200 && engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
         if (engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");
@@ -123,7 +123,7 @@ internal sealed unsafe class BareGameTwin : ITwin, IDisposable
             if (!GpuMesh.Fits(mesh)) return;
             if (!uploaded.TryGetValue(mesh, out var gpu))
             {
-                gpu = new GpuMesh();
+                gpu = new GpuMesh(keepArrays: true); // raylib's DrawMesh draws indexed only with the index array
                 gpu.Sync(mesh, dynamic: false);
                 uploaded.Add(mesh, gpu);
                 meshes.Add(gpu);
