@@ -45,7 +45,7 @@ internal sealed class GameTwin : ITwin, IDisposable
         });
         Script.GameInstaller.Prepare();
         Script.GameInstaller.Install(engine, new Script.LaunchInfo());
-        renderer = new SceneRenderer(engine, Console.Error.WriteLine);
+        renderer = new SceneRenderer(engine, Console.Error.WriteLine, keepPictures: true); // the twins upload the same pictures
         for (int i = 0; i < 1200 && engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene; i++) Frame();
         if (engine.Scenes.ActiveScene.Name != Script.GameInstaller.GameScene)
             throw new InvalidOperationException("the game scene did not open within 20 s of frames");

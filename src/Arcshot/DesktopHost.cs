@@ -85,6 +85,9 @@ internal sealed class DesktopHost
     // A quit asked for by a signal (SIGTERM, SIGINT, SIGHUP): 0 until one arrives.
     volatile int quitSignal;
 
+    readonly MemorySettle settle = new();
+    long frameCount;
+
     public int Run(Stopwatch sinceStart)
     {
         NativeLogs.Install();
@@ -217,7 +220,10 @@ internal sealed class DesktopHost
         Stage("renderer");
         int exitCode = 0;
         engine.Scenes.SceneActivated += scene =>
+        {
             engine.Log.Info(FormattableString.Invariant($"DesktopHost >> SceneActivated [{scene.Name} at {sinceStart.Elapsed.TotalSeconds:0.000} s]"));
+            if (scene.Name == Script.GameInstaller.GameScene) settle.SceneReady(frameCount);
+        };
         try
         {
             prepare.GetAwaiter().GetResult();
@@ -324,6 +330,7 @@ internal sealed class DesktopHost
 
                 float dt = frame == 0 || options.FixedFrameTime ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
+                frameCount = frame;
                 bool last = options.Frames is { } n && frame >= n;
                 if (frame == crashAt) throw new InvalidOperationException($"a crash asked for by {CrashReport.TestCrashVariable} at frame {frame}");
                 engine.Tick(dt);
@@ -340,6 +347,8 @@ internal sealed class DesktopHost
                     FirstFrameSeconds = sinceStart.Elapsed.TotalSeconds;
                     engine.Log.Info(FormattableString.Invariant($"DesktopHost >> FirstFrame [{FirstFrameSeconds:0.000} s]"));
                 }
+                if (settle.Tick(frame) is { } settleMs)
+                    engine.Log.Info(FormattableString.Invariant($"DesktopHost >> MemorySettle [{settleMs:0.0} ms, {renderer.ReleasedPictures} pictures let go]"));
                 if (times is not null)
                 {
                     if (main is null || !main.IsAlive) main = engine.FindObjectOfType<Script.GameManager.MainGameManager>();

@@ -24,8 +24,10 @@ public sealed class AudioClip
     int readyFrames;
     readonly int frameCount;
     short[] pcm;
-    readonly TaskCompletionSource? completion;
+    TaskCompletionSource? completion;
     Action? onDemand;
+    /// <summary>How an on-demand clip's samples are made (again, after <see cref="Unload"/>).</summary>
+    Action? maker;
 
     /// <summary>The level a sample of 1 is kept as.</summary>
     public const float FullScale = 32767f;
@@ -97,8 +99,28 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(start);
         var clip = CreateProgressive(name, sampleRate, channels, frameCount, out var writer);
-        if (frameCount > 0) clip.onDemand = () => start(writer);
+        if (frameCount > 0) clip.onDemand = clip.maker = () => start(writer);
         return clip;
+    }
+
+    /// <summary>True for an on-demand clip: it can give its samples back (<see cref="Unload"/>) and make them again.</summary>
+    public bool CanUnload => maker is not null;
+
+
+    /// <summary>
+    /// Gives back the samples of an on-demand clip that is complete, so that it takes no memory until
+    /// it is played again: the next <see cref="Prepare"/> makes them anew (the maker must make the same
+    /// sound each time). Call it only when no player plays the clip. False, and nothing changed, for
+    /// any other clip, and for one still being made or not made yet.
+    /// </summary>
+    public bool Unload()
+    {
+        if (maker is null || !IsComplete || IsWaitingForDemand) return false;
+        completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref readyFrames, 0);
+        Volatile.Write(ref pcm, Array.Empty<short>());
+        Volatile.Write(ref onDemand, maker);
+        return true;
     }
 
     /// <summary>True for an on-demand clip that nobody has asked for yet.</summary>

@@ -77,14 +77,25 @@ public sealed partial class ResourceLibrary
         return result;
     }
 
-    public void RegisterSprite(string path, Func<Sprite> maker)
+    /// <summary>
+    /// Registers how the picture at a path is made; it is made on first load. A picture made by its
+    /// maker is finished (<see cref="Texture.Finish"/>): its texture is painted no more, so the desktop
+    /// lets go of the CPU copy once it is on the GPU. A picture that content paints again later is
+    /// registered with <paramref name="repainted"/>.
+    /// </summary>
+    public void RegisterSprite(string path, Func<Sprite> maker, bool repainted = false)
     {
         path = Normalize(path);
-        spriteMakers[path] = maker;
+        spriteMakers[path] = repainted ? maker : () =>
+        {
+            var sprite = maker();
+            sprite.Texture?.Finish();
+            return sprite;
+        };
         sprites.Remove(path);
     }
 
-    public void RegisterSprite(Sprite sprite) => RegisterSprite(sprite.Path, () => sprite);
+    public void RegisterSprite(Sprite sprite, bool repainted = false) => RegisterSprite(sprite.Path, () => sprite, repainted);
 
     /// <summary>Whether a picture is registered at a path, without making it.</summary>
     public bool HasSprite(string path)

@@ -11,7 +11,11 @@ public sealed class Painter
 {
     const int Samples = 4; // per axis: 16 coverage samples per pixel
 
-    public Painter(Texture target) => Target = target;
+    public Painter(Texture target)
+    {
+        if (target.IsFinished) throw new InvalidOperationException($"texture '{target.Name}' is finished: it is painted no more");
+        Target = target;
+    }
 
     public Texture Target { get; }
 

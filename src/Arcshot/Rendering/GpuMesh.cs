@@ -9,6 +9,8 @@ namespace Arcshot.Desktop.Rendering;
 /// One engine mesh on the GPU: a raylib mesh (positions, uvs, normals, colours, 16-bit indices) made
 /// with <c>UploadMesh</c>, whose CPU arrays raylib frees on unload. The data goes up as the engine
 /// holds it; the renderer's matrices and face culling do the left-to-right-handed conversion.
+/// The CPU arrays are only the staging of an upload: a mesh uploaded once lets go of them (the engine
+/// keeps its own copy); one that changes in place gets them back and keeps them for its next changes.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -17,6 +19,10 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     RMesh mesh;
     bool uploaded;
+    readonly bool keepArrays;
+
+    /// <param name="keepArrays">Keep the CPU arrays after the upload: raylib's own <c>DrawMesh</c> reads the index pointer to choose indexed drawing.</param>
+    public GpuMesh(bool keepArrays = false) => this.keepArrays = keepArrays;
 
     public int Version { get; private set; } = -1;
     public int VertexCount { get; private set; }
@@ -35,6 +41,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (uploaded && Version == source.Version) return;
         if (uploaded && source.VertexCount == VertexCount && source.IndexCount == IndexCount)
         {
+            EnsureArrays();
             Fill(source);
             UpdateAll();
         }
@@ -45,6 +52,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Fill(source);
             Raylib.UploadMesh(ref mesh, dynamic);
             uploaded = true;
+            if (!dynamic && !keepArrays) FreeArrays();
         }
         Version = source.Version;
     }
@@ -57,6 +65,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Sync(source, dynamic: true);
             return;
         }
+        EnsureArrays();
         CopyVectors(source.Vertices, mesh.Vertices);
         if (source.HasNormals) CopyVectors(source.Normals, mesh.Normals);
         else SmoothNormals(source, mesh.Normals);
@@ -66,18 +75,48 @@ internal sealed unsafe class GpuMesh : IDisposable
         Version = source.Version;
     }
 
+    /// <summary>Whether the CPU staging arrays are held (tests).</summary>
+    public bool HoldsArrays => mesh.Vertices != null;
+
     void Allocate(int vertices, int indices)
     {
         mesh = default;
         mesh.VertexCount = vertices;
         mesh.TriangleCount = indices / 3;
+        VertexCount = vertices;
+        IndexCount = indices;
+        AllocateArrays();
+    }
+
+    void AllocateArrays()
+    {
+        int vertices = VertexCount, indices = IndexCount;
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
-        VertexCount = vertices;
-        IndexCount = indices;
+    }
+
+    /// <summary>A mesh changed in place after its upload: staging arrays again, kept from now on.</summary>
+    void EnsureArrays()
+    {
+        if (mesh.Vertices == null) AllocateArrays();
+    }
+
+    /// <summary>Lets go of the staging arrays once the GPU has the data (the GPU buffers stay).</summary>
+    void FreeArrays()
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.TexCoords = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
     }
 
     void Fill(EngineMesh source)

@@ -9,20 +9,25 @@ internal sealed class SceneRenderer : IDisposable
     readonly GameEngine engine;
     readonly Action<string> log;
     readonly Fonts fonts;
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly UiRenderer ui;
     readonly WorldRenderer world;
     readonly WorldOverlay overlay;
 
-    public SceneRenderer(GameEngine engine, Action<string> log)
+    /// <param name="keepPictures">Keep the CPU copy of every picture after its upload (benchmarks whose bare twins upload them again).</param>
+    public SceneRenderer(GameEngine engine, Action<string> log, bool keepPictures = false)
     {
         this.engine = engine;
+        textures = new TextureCache(keepPictures);
         this.log = log;
         fonts = new Fonts(log);
         ui = new UiRenderer(fonts, textures);
         world = new WorldRenderer(textures, log);
         overlay = new WorldOverlay(fonts);
     }
+
+    /// <summary>Pictures whose CPU copy went after their upload.</summary>
+    public int ReleasedPictures => textures.ReleasedCount;
 
     /// <summary>Whether the last frame drew the sun's shadows from the shadow map.</summary>
     public bool ShadowsDrawn => world.ShadowsDrawn;

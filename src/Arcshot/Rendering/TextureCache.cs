@@ -4,14 +4,26 @@ using EngineTexture = Arcshot.Engine.Rendering.Texture;
 
 namespace Arcshot.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's textures with their mipmaps, uploaded once and again only when a texture's version changes.</summary>
+/// <summary>
+/// GPU copies of the engine's textures with their mipmaps, uploaded once and again only when a texture's
+/// version changes. A finished texture (<see cref="EngineTexture.Finish"/>) lets go of its CPU copy once
+/// uploaded; when the cache goes (its window closes) the pictures it let go are read back from the GPU,
+/// so another window of the same process can upload them again.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     sealed class Entry
     {
         public Texture2D Gpu;
         public int Version;
+        /// <summary>The texture whose pixels this cache let go, to give them back before the GPU copy goes.</summary>
+        public EngineTexture? Released;
     }
+
+    readonly bool keepPixels;
+
+    /// <param name="keepPixels">Keep every texture's CPU copy (for benchmarks whose twins upload the same pictures themselves).</param>
+    public TextureCache(bool keepPixels = false) => this.keepPixels = keepPixels;
 
     readonly ConditionalWeakTable<EngineTexture, Entry> entries = new();
     readonly List<Entry> all = new();
@@ -33,6 +45,7 @@ internal sealed unsafe class TextureCache : IDisposable
             return e.Gpu;
         }
         e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        if (!keepPixels && texture.ReleasePixels()) e.Released = texture;
         entries.Add(texture, e);
         all.Add(e);
         return e.Gpu;
@@ -57,9 +70,34 @@ internal sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Textures whose CPU copy this cache let go (for tests and the memory figures).</summary>
+    public int ReleasedCount => all.Count(e => e.Released is not null);
+
+    /// <summary>The base level of a GPU copy, read back: exactly the pixels that went up.</summary>
+    static byte[] ReadBack(Texture2D gpu, EngineTexture texture)
+    {
+        var pixels = new byte[texture.Width * texture.Height * 4];
+        var image = Raylib.LoadImageFromTexture(gpu);
+        try
+        {
+            if (image.Data is null || image.Width != texture.Width || image.Height != texture.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException($"texture '{texture.Name}' could not be read back from the GPU");
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return pixels;
+    }
+
     public void Dispose()
     {
-        foreach (var e in all) Raylib.UnloadTexture(e.Gpu);
+        foreach (var e in all)
+        {
+            if (e.Released is { } texture) texture.RestorePixels(ReadBack(e.Gpu, texture));
+            Raylib.UnloadTexture(e.Gpu);
+        }
         all.Clear();
     }
 }

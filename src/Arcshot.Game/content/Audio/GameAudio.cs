@@ -85,7 +85,7 @@ public sealed class GameAudio
     /// </summary>
     public IEnumerable<(string Channel, double Lufs)[]> ChannelLoudness => songs.Select(s => s.ChannelLoudness.ToArray());
 
-    /// <summary>Wall-clock time each clip took to render on its thread (zero until done), in the order of <see cref="All"/>.</summary>
+    /// <summary>Wall-clock time each clip took to render on its thread (zero until done; the latest render of a track made again), in the order of <see cref="All"/>.</summary>
     public IReadOnlyList<TimeSpan> RenderTimes => renderTimes;
 
     static string MenuName(Song s) => "Menu: " + s.Title;
@@ -174,11 +174,12 @@ public sealed class GameAudio
         var battleSongs = BattleSongs();
         var effectWriters = new AudioClip.Writer[EffectSpecs.Length];
         GameAudio? audio = null;
-        AudioClip Track(string name, Song song, int index) =>
+        // A song keeps what it composed: each render (a track given back and played again) gets a fresh one, so it sounds the same.
+        AudioClip Track(string name, Song song, Func<Song> fresh, int index) =>
             AudioClip.CreateOnDemand(name, Dsp.SampleRate, 2, song.LoopFrames,
-                writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(song, writer, null))));
-        var menu = menuSongs.Select((s, i) => Track(MenuName(s), s, i)).ToArray();
-        var battle = battleSongs.Select((s, i) => Track(BattleName(s), s, menu.Length + i)).ToArray();
+                writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(fresh(), writer, null))));
+        var menu = menuSongs.Select((s, i) => Track(MenuName(s), s, () => MenuSongs()[i], i)).ToArray();
+        var battle = battleSongs.Select((s, i) => Track(BattleName(s), s, () => BattleSongs()[i], menu.Length + i)).ToArray();
         var effects = EffectSpecs.Select((e, i) => Progressive(e.Name, SoundEffects.Frames(e.Seconds), out effectWriters[i])).ToArray();
         audio = new GameAudio(menu, battle, effects);
         int effectsAt = menu.Length + battle.Length;

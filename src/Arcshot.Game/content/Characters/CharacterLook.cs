@@ -184,7 +184,7 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
     }
 
     /// <summary>The skin material of this look: its picture on a lit, slightly glossy surface.</summary>
-    public Material ToMaterial() => new($"Character/{Name}") { Texture = Paint(), Glossiness = 0.12f };
+    public Material ToMaterial() => new($"Character/{Name}") { Texture = Paint().Finish(), Glossiness = 0.12f };
 }
 
 /// <summary>How a jersey is cut: panels down the sides, thin stripes all over, or a band over the shoulders.</summary>

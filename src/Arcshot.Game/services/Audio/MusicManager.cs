@@ -5,7 +5,9 @@ using Script.Manager;
 
 /// <summary>
 /// Background music from two sets, menu and battle: a random track of the current set, and another
-/// when it ends (checked every physics step). Its mute flag lives in the settings store.
+/// when it ends (checked every physics step). Its mute flag lives in the settings store. A track that
+/// stops playing gives its samples back (<see cref="AudioClip.Unload"/>; made again when it plays
+/// again), so only the track that plays takes memory.
 /// </summary>
 public sealed class MusicManager : PersistentManager<MusicManager>
 {
@@ -44,28 +46,61 @@ public sealed class MusicManager : PersistentManager<MusicManager>
     public void Play(AudioClip[] clips)
     {
         isPlay = true;
+        var previous = audioSource?.Clip;
         audioSource?.Stop();
-        if (clips.Length == 0 || audioSource is null) return;
+        if (clips.Length == 0 || audioSource is null)
+        {
+            LetGo(previous);
+            return;
+        }
         int index = Engine.Current.Random.Range(0, clips.Length);
         audioSource.Clip = clips[index];
         audioSource.Loop = false;
         audioSource.Play();
+        LetGo(previous);
     }
 
     public void Stop()
     {
         isPlay = false;
         audioSource?.Stop();
+        LetGo(audioSource?.Clip);
     }
 
     public void PlayFinal(AudioClip clip)
     {
         isPlay = true;
         if (audioSource is null) return;
+        var previous = audioSource.Clip;
         audioSource.Stop();
         audioSource.Clip = clip;
         audioSource.Loop = false;
         audioSource.Play();
+        LetGo(previous);
+    }
+
+    // Tracks that stopped while they were still being made: given back once made (checked every physics step).
+    readonly List<AudioClip> lettingGo = new(4);
+
+    /// <summary>A track that no longer plays here gives its samples back (one that plays on, or plays again at once, keeps them).</summary>
+    void LetGo(AudioClip? track)
+    {
+        if (track is null || !track.CanUnload || track.IsWaitingForDemand || PlaysNow(track)) return;
+        if (!track.Unload() && !lettingGo.Contains(track)) lettingGo.Add(track);
+    }
+
+    bool PlaysNow(AudioClip track) => audioSource is not null && audioSource.Clip == track && audioSource.IsPlaying;
+
+    void LetGoOfFinishedTracks()
+    {
+        for (int i = lettingGo.Count - 1; i >= 0; i--)
+        {
+            var track = lettingGo[i];
+            if (PlaysNow(track)) { lettingGo.RemoveAt(i); continue; } // playing again: it keeps its samples
+            if (!track.IsSettled) continue; // still being made
+            track.Unload();
+            lettingGo.RemoveAt(i);
+        }
     }
 
     public void SetPause(bool isPause)
@@ -97,6 +132,7 @@ public sealed class MusicManager : PersistentManager<MusicManager>
     /// <summary>When a track ended and music is wanted, the next one of the same set starts.</summary>
     protected override void FixedUpdate()
     {
+        if (lettingGo.Count > 0) LetGoOfFinishedTracks();
         if (isPlay && !Playing)
         {
             if (isPlayBattle) PlayBattle();

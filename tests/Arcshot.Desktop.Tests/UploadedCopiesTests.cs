@@ -1,0 +1,95 @@
+using System.Numerics;
+using Arcshot.Desktop.Rendering;
+using Arcshot.Engine.Rendering;
+using Raylib_cs;
+using Texture = Arcshot.Engine.Rendering.Texture;
+using Color = Arcshot.Engine.Rendering.Color;
+
+namespace Arcshot.Desktop.Tests;
+
+/// <summary>
+/// What the GPU holds is not kept twice: finished pictures and meshes uploaded once let go of their CPU
+/// copies, pictures come back exact when their window closes, and whatever is still painted or moved
+/// keeps working.
+/// </summary>
+public class UploadedCopiesTests
+{
+    static Texture Picture(string name, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 37 + 11);
+        return new Texture(name, width, height, pixels);
+    }
+
+    static T InWindow<T>(Func<T> body)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "uploaded copies test");
+        try { return body(); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    [WindowFact]
+    public void Finished_pictures_drop_their_pixels_once_uploaded_and_get_them_back_exact_when_the_cache_goes()
+    {
+        var finished = Picture("finished", 5, 3).Finish();
+        var painted = Picture("painted", 2, 2);
+        var expected = finished.Pixels.ToArray();
+
+        InWindow(() =>
+        {
+            using (var cache = new TextureCache())
+            {
+                uint id = cache.Get(finished).Id;
+                cache.Get(painted);
+                Assert.False(finished.HasPixels, "a finished picture kept its CPU copy after its upload");
+                Assert.True(painted.HasPixels);
+                Assert.Equal(1, cache.ReleasedCount);
+                Assert.Equal(id, cache.Get(finished).Id); // drawn again from the GPU copy
+
+                // A picture still painted uploads again with its new pixels.
+                new Painter(painted).Clear(Color.White);
+                int uploads = cache.Uploads;
+                cache.Get(painted);
+                Assert.Equal(uploads + 1, cache.Uploads);
+            }
+            Assert.Equal(expected, finished.Pixels);
+
+            // Another cache (another window of the process) uploads it again; one that keeps pixels keeps them.
+            using (var second = new TextureCache()) second.Get(finished);
+            Assert.Equal(expected, finished.Pixels);
+            using (var keeping = new TextureCache(keepPixels: true))
+            {
+                keeping.Get(finished);
+                Assert.True(finished.HasPixels);
+                Assert.Equal(0, keeping.ReleasedCount);
+            }
+            return 0;
+        });
+    }
+
+    [WindowFact]
+    public void A_mesh_uploaded_once_frees_its_staging_arrays_and_one_that_changes_gets_them_back()
+    {
+        var mesh = Meshes.Quad(1f, 1f);
+        InWindow(() =>
+        {
+            using var once = new GpuMesh();
+            once.Sync(mesh, dynamic: false);
+            Assert.False(once.HoldsArrays, "a mesh uploaded once kept raylib's staging arrays");
+
+            var moved = mesh.Vertices.ToArray();
+            for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0, 0.5f, 0);
+            mesh.SetVertices(moved);
+            once.Sync(mesh, dynamic: false); // in place: same sizes
+            Assert.True(once.HoldsArrays);
+            Assert.Equal(mesh.Version, once.Version);
+
+            using var kept = new GpuMesh(keepArrays: true);
+            kept.Sync(mesh, dynamic: false);
+            Assert.True(kept.HoldsArrays);
+            return 0;
+        });
+    }
+}

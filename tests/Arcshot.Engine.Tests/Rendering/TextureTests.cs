@@ -1,0 +1,59 @@
+using Arcshot.Engine.Hosting;
+using Arcshot.Engine.Rendering;
+
+namespace Arcshot.Engine.Tests.Rendering;
+
+/// <summary>A finished picture lets go of its CPU copy after its upload; one still painted keeps it.</summary>
+public class TextureTests
+{
+    static Texture Painted(string name)
+    {
+        var t = new Texture(name, 4, 2);
+        new Painter(t).Clear(new Color(0.2f, 0.4f, 0.6f, 1f));
+        return t;
+    }
+
+    [Fact]
+    public void A_finished_picture_can_drop_its_pixels_and_take_them_back_but_not_be_painted_again()
+    {
+        var t = Painted("done");
+        var original = t.Pixels.ToArray();
+        Assert.Same(t, t.Finish());
+
+        Assert.Throws<InvalidOperationException>(() => new Painter(t).Clear(Color.White));
+        Assert.Equal(original, t.Pixels); // the refused paint changed nothing
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.HasPixels);
+        Assert.Contains("done", Assert.Throws<InvalidOperationException>(() => t.Pixels).Message);
+        Assert.False(t.ReleasePixels()); // nothing left to drop
+
+        Assert.Throws<ArgumentException>(() => t.RestorePixels(new byte[3]));
+        t.RestorePixels(original);
+        Assert.Equal(original, t.Pixels);
+    }
+
+    [Fact]
+    public void A_picture_not_finished_keeps_its_pixels_and_is_painted_again()
+    {
+        var t = Painted("live");
+        Assert.False(t.ReleasePixels());
+        int version = t.Version;
+        new Painter(t).Clear(Color.White);
+        Assert.True(t.HasPixels);
+        Assert.Equal(255, t.Pixels[0]);
+        Assert.True(t.Version > version);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_picture_from_the_library_is_finished_unless_registered_as_repainted(bool repainted, bool finished)
+    {
+        using var host = new HeadlessHost();
+        var resources = host.Engine.Resources;
+        resources.RegisterSprite("Sprite/Test/pic", () => new Sprite("Sprite/Test/pic", Painted("pic")), repainted);
+        var sprite = resources.LoadSprite("Sprite/Test/pic")!;
+        Assert.Equal(finished, sprite.Texture!.IsFinished);
+        Assert.Equal(finished, sprite.Texture.ReleasePixels());
+    }
+}
