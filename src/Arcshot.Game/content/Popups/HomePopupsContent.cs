@@ -116,11 +116,22 @@ public static class HomePopupsContent
             toggle.captionOffColor = Palette.TextDim;
             return toggle;
         }
-        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -90, "MUSIC");
-        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 90, "SOUND");
+        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -150, "MUSIC");
+        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 150, "SOUND");
+        // Each switch's volume under it, the percentage at its right; the switch stays the mute.
+        (Slider, UIText) Volume(string name, float x)
+        {
+            var slider = UiStyle.Slider(card, name + "Volume", Top, new Vector2(x - 30, -298), 190);
+            var text = Label(card, name + "VolumeText", "100 %", Top, new Vector2(x + 100, -298), new Vector2(64, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
+            return (slider, text);
+        }
+        (popup.musicVolume, popup.musicVolumeText) = Volume("Music", -150);
+        (popup.soundVolume, popup.soundVolumeText) = Volume("Sound", 150);
 
-        var wide = new Vector2(520, 64);
-        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(0, -304), wide);
+        var half = new Vector2(252, 64);
+        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -372), half);
+        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -372), half, UiStyle.ButtonKind.Secondary);
+        popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         // The close cross (Esc) comes last in Tab's order; it runs through the popup's own click

@@ -120,6 +120,17 @@ public sealed partial class GameUIScene : BaseScene
 
     public void PauseOff() => OnPauseGameOff?.Invoke();
 
+    /// <summary>
+    /// Leaving the window during a round pauses it as the pause button does, so the pause popup is
+    /// there on coming back; the player can turn it off in the settings. Every round's pause goes
+    /// through the pause button's event, whichever game mode runs.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || !GameOptions.PauseOnFocusLoss) return;
+        if (pause is { IsInteractable: true } && pause.GameObject.ActiveInHierarchy) OnPauseGame?.Invoke();
+    }
+
     public void NextGame() => OnNextGame?.Invoke();
 
     /// <summary>Raises <see cref="OnGoHome"/>; the tournament game's way back from its list uses it too.</summary>
@@ -176,6 +187,16 @@ public sealed partial class GameUIScene : BaseScene
             popup.Init(enabledChangeNickButton);
             popup.IsMusicOff = MusicManager.Instance?.GetMute() ?? false;
             popup.IsSoundsOff = SoundManager.Instance?.GetMute() ?? false;
+            popup.MusicVolume = MusicManager.Instance?.GetVolume() ?? 100;
+            popup.SoundVolume = SoundManager.Instance?.GetVolume() ?? 100;
+            popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
+            popup.OnMusicVolumeChanged += v => MusicManager.Instance?.SetVolume(v);
+            popup.OnSoundVolumeChanged += v => SoundManager.Instance?.SetVolume(v);
+            popup.OnFocusPauseClick += () =>
+            {
+                GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss;
+                popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
+            };
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);
