@@ -98,7 +98,7 @@ public static class HomePopupsContent
         var popup = frame.Popup;
         ToggleButton Switch(string name, string on, string off, float x, string caption)
         {
-            var (button, symbol) = UiStyle.Switch(card, name, on, Top, new Vector2(x, -160));
+            var (button, symbol) = UiStyle.Switch(card, name, on, Top, new Vector2(x, -110));
             var toggle = button.GameObject.AddComponent<ToggleButton>();
             toggle.button = button;
             toggle.image = symbol;
@@ -108,7 +108,7 @@ public static class HomePopupsContent
             toggle.spriteOn = Resources.LoadSprite(on);
             toggle.spriteOff = Resources.LoadSprite(off);
             // The caption says the state: the symbol alone (a crossed note) is easy to misread.
-            var state = Label(card, name + "Label", caption + ": ON", Top, new Vector2(x, -254), new Vector2(180, 32), UiStyle.SmallSize, Palette.Text, bold: true);
+            var state = Label(card, name + "Label", caption + ": ON", Top, new Vector2(x, -204), new Vector2(180, 32), UiStyle.SmallSize, Palette.Text, bold: true);
             toggle.stateText = state;
             toggle.captionOn = caption + ": ON";
             toggle.captionOff = caption + ": OFF";
@@ -121,16 +121,16 @@ public static class HomePopupsContent
         // Each switch's volume under it, the percentage at its right; the switch stays the mute.
         (Slider, UIText) Volume(string name, float x)
         {
-            var slider = UiStyle.Slider(card, name + "Volume", Top, new Vector2(x - 30, -298), 190);
-            var text = Label(card, name + "VolumeText", "100 %", Top, new Vector2(x + 100, -298), new Vector2(64, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
+            var slider = UiStyle.Slider(card, name + "Volume", Top, new Vector2(x - 35, -244), 170);
+            var text = Label(card, name + "VolumeText", "100 %", Top, new Vector2(x + 105, -246), new Vector2(64, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
             return (slider, text);
         }
         (popup.musicVolume, popup.musicVolumeText) = Volume("Music", -150);
         (popup.soundVolume, popup.soundVolumeText) = Volume("Sound", 150);
 
         var half = new Vector2(252, 64);
-        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -372), half);
-        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -372), half, UiStyle.ButtonKind.Secondary);
+        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -300), half);
+        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -300), half, UiStyle.ButtonKind.Secondary);
         popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
