@@ -166,7 +166,16 @@ internal sealed class WindowControl
     {
         if (pendingShot is not { } path) return;
         pendingShot = null;
-        Tell?.Invoke(File.Exists(path) ? $"Screenshot saved: {path}" : "The screenshot could not be saved (see the log).");
+        Tell?.Invoke(File.Exists(path) ? $"Screenshot saved: {Shorten(path)}" : "The screenshot could not be saved (see the log).");
+    }
+
+    /// <summary>A path under the home folder written from "~".</summary>
+    static string Shorten(string path)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) return path;
+        home = home.TrimEnd('/');
+        return home.Length > 0 && path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     /// <summary>
