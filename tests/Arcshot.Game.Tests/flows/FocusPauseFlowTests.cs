@@ -49,6 +49,11 @@ public class FocusPauseFlowTests
         var manager = again.Manager!;
         manager.points = manager.points.Take(1).ToList();
         again.StartTraining();
+        // The first aiming hint is up: leaving now pauses nothing (the hint holds the round already).
+        var hint = again.Top<OnboardingPopup>();
+        LoseFocus(again);
+        LoseFocus(again, lost: false);
+        Assert.Same(hint, Assert.Single(again.Open()));
         again.UntilAiming();
         LoseFocus(again);
         LoseFocus(again, lost: false);

@@ -123,12 +123,15 @@ public sealed partial class GameUIScene : BaseScene
     /// <summary>
     /// Leaving the window during a round pauses it as the pause button does, so the pause popup is
     /// there on coming back; the player can turn it off in the settings. Every round's pause goes
-    /// through the pause button's event, whichever game mode runs.
+    /// through the pause button's event, whichever game mode runs. As with Esc, a popup on top (a
+    /// hint that holds the round already, the pause menu itself) leaves it alone.
     /// </summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus || !GameOptions.PauseOnFocusLoss) return;
-        if (pause is { IsInteractable: true } && pause.GameObject.ActiveInHierarchy) OnPauseGame?.Invoke();
+        if (pause is not { IsInteractable: true } || !pause.GameObject.ActiveInHierarchy) return;
+        if (UISystem.For(Engine.Current).TopFocusScope() is not null) return;
+        OnPauseGame?.Invoke();
     }
 
     public void NextGame() => OnNextGame?.Invoke();
