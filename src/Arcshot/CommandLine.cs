@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public bool Hidden { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from <c>--size</c>: it wins over the size remembered from the last launch.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Draw as fast as possible instead of at the game's frame rate (benchmarks).</summary>
     public bool Uncapped { get; init; }
     /// <summary>Write per-frame timings to this file (benchmarks).</summary>
@@ -159,7 +161,7 @@ public sealed record DesktopOptions
     {
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240 && w <= 8192 && h <= 8192)
-            return o with { Width = w, Height = h };
+            return o with { Width = w, Height = h, SizeGiven = true };
         throw new ArgumentException($"--size needs WIDTHxHEIGHT (at least 320x240), not '{v}'");
     }
 }

@@ -160,7 +160,8 @@ internal sealed class DesktopHost
         Raylib.SetWindowTitle(BuildInfo.Title);
         if (!OperatingSystem.IsMacOS()) AppIcon.SetOnWindow(iconTask.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        window = new WindowControl(paths.PicturesDir, Path.Combine(paths.DataDir, "screenshots"));
+        window.Apply(WindowState.Decide(WindowState.Load(store), options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowControl.Monitors()));
 
         IAudioBackend audio;
         var device = audioTask.GetAwaiter().GetResult();
@@ -194,6 +195,7 @@ internal sealed class DesktopHost
             ContentRoot = Script.Config.ContentCheck.DefaultRoot(),
         });
         engineRef = engine;
+        window.Tell = text => Notice(engine, text);
         engine.Log.AddSink(fileLog);
         engine.Log.AddSink(new ConsoleLogSink());
         foreach (var note in startupNotes) engine.Log.Warning(note);
@@ -255,6 +257,7 @@ internal sealed class DesktopHost
             engine.Log.Info($"DesktopHost >> Quit [audio {(device is not null ? "device" : "silent")}; playing: {playing}]");
             engine.Shutdown();
             engine.Dispose();
+            SaveWindow(store);
             store.Dispose();
             renderer.Dispose(); // GPU resources go before the window's context
             Raylib.CloseWindow();
@@ -299,6 +302,23 @@ internal sealed class DesktopHost
         times.WriteLine(line[..(n + mode.Length)]);
     }
 
+    WindowControl? window;
+
+    /// <summary>A line of the game's own notice on screen (the game scene's), and in the log.</summary>
+    static void Notice(GameEngine engine, string text)
+    {
+        engine.Log.Info("DesktopHost >> Notice [" + text + "]");
+        engine.FindObjectOfType<GameUIScene>()?.ShowNotice(text);
+    }
+
+    /// <summary>The window's place for the next launch; a store that cannot take it costs only that.</summary>
+    void SaveWindow(SqliteSettingsStore store)
+    {
+        if (window is null) return;
+        try { WindowState.Save(store, window.Current()); }
+        catch (Exception e) { Console.Error.WriteLine($"Arcshot: the window's place was not stored ({e.Message})"); }
+    }
+
     int Loop(GameEngine engine, SceneRenderer renderer, DesktopPlatform platform, Stopwatch sinceStart)
     {
         bool focused = true;
@@ -337,7 +357,9 @@ internal sealed class DesktopHost
 
                 string? shot = last && options.Screenshot is { } s ? s : platform.PendingScreenshot;
                 platform.PendingScreenshot = null;
-                renderer.Draw(shot);
+                string? keyShot = window?.BeforeFrame(frameTaken: shot is not null);
+                renderer.Draw(shot ?? keyShot);
+                window?.AfterFrame();
                 double workMs = work.Elapsed.TotalMilliseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 if (frame == 1)

@@ -74,6 +74,12 @@ public abstract class Selectable : Behaviour
     /// <summary>The keyboard's Enter (or Space) on the focused widget.</summary>
     protected internal virtual void OnSubmitKey() { }
 
+    /// <summary>
+    /// One step of the arrows, the D-pad or the stick while it holds the focus (a slider's left and
+    /// right); true when taken, so that it does not move the focus.
+    /// </summary>
+    protected internal virtual bool OnMoveKey(int x, int y) => false;
+
     /// <summary>The widget got (true) or lost (false) the keyboard focus.</summary>
     protected internal virtual void OnFocusChanged(bool focused) { }
 

@@ -112,11 +112,16 @@ public sealed partial class UISystem
     }
 
     /// <summary>
-    /// One step of the arrows, the D-pad or the stick: the top screen takes it if it wants it (see
+    /// One step of the arrows, the D-pad or the stick: the focused widget (a slider), then the top screen, takes it if it wants it (see
     /// <see cref="IMoveHandler"/>); otherwise down and right move the focus forwards, up and left back.
     /// </summary>
     void Move(int x, int y, Component? scope)
     {
+        if (Focused is { } focused && focused.IsAlive)
+        {
+            try { if (focused.OnMoveKey(x, y)) return; }
+            catch (Exception e) { engine.Log.Exception(e, focused); return; }
+        }
         if (scope is IMoveHandler handler)
         {
             try { if (handler.OnMove(x, y)) return; }

@@ -39,6 +39,9 @@ public static class StoredProgressCheck
         new(TimerData.END_OF_THE_LAST_GAME_SESSION, StoredType.String, Rule.Ticks, StringDefault: "0"),
         new(MusicManager.MUTE_MUSIC, StoredType.Int),
         new(SoundManager.MUTE_SOUND, StoredType.Int),
+        new(MusicManager.MUSIC_VOLUME, StoredType.Int, IntDefault: 100),
+        new(SoundManager.SOUND_VOLUME, StoredType.Int, IntDefault: 100),
+        new(GameOptions.PAUSE_ON_FOCUS_LOSS, StoredType.Int, IntDefault: 1),
         new(AnalyticsManager.GAME_COUNT, StoredType.Int, Rule.NotNegative),
         new(AnalyticsManager.TWIST_COUNT, StoredType.Int, Rule.NotNegative),
     };

@@ -113,7 +113,7 @@ public static class HomePopupsContent
         var popup = frame.Popup;
         ToggleButton Switch(string name, string on, string off, float x, string caption)
         {
-            var (button, symbol) = UiStyle.Switch(card, name, on, Top, new Vector2(x, -160));
+            var (button, symbol) = UiStyle.Switch(card, name, on, Top, new Vector2(x, -110));
             var toggle = button.GameObject.AddComponent<ToggleButton>();
             toggle.button = button;
             toggle.image = symbol;
@@ -123,7 +123,7 @@ public static class HomePopupsContent
             toggle.spriteOn = Resources.LoadSprite(on);
             toggle.spriteOff = Resources.LoadSprite(off);
             // The caption says the state: the symbol alone (a crossed note) is easy to misread.
-            var state = Label(card, name + "Label", caption + ": ON", Top, new Vector2(x, -254), new Vector2(180, 32), UiStyle.SmallSize, Palette.Text, bold: true);
+            var state = Label(card, name + "Label", caption + ": ON", Top, new Vector2(x, -204), new Vector2(180, 32), UiStyle.SmallSize, Palette.Text, bold: true);
             toggle.stateText = state;
             toggle.captionOn = caption + ": ON";
             toggle.captionOff = caption + ": OFF";
@@ -131,11 +131,22 @@ public static class HomePopupsContent
             toggle.captionOffColor = Palette.TextDim;
             return toggle;
         }
-        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -90, "MUSIC");
-        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 90, "SOUND");
+        popup.music = Switch("Music", StyleIcons.MusicOn, StyleIcons.MusicOff, -150, "MUSIC");
+        popup.sound = Switch("Sound", StyleIcons.SoundOn, StyleIcons.SoundOff, 150, "SOUND");
+        // Each switch's volume under it, the percentage at its right; the switch stays the mute.
+        (Slider, UIText) Volume(string name, float x)
+        {
+            var slider = UiStyle.Slider(card, name + "Volume", Top, new Vector2(x - 35, -244), 170);
+            var text = Label(card, name + "VolumeText", "100 %", Top, new Vector2(x + 105, -246), new Vector2(64, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
+            return (slider, text);
+        }
+        (popup.musicVolume, popup.musicVolumeText) = Volume("Music", -150);
+        (popup.soundVolume, popup.soundVolumeText) = Volume("Sound", 150);
 
-        var wide = new Vector2(520, 64);
-        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(0, -304), wide);
+        var half = new Vector2(252, 64);
+        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -300), half);
+        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -300), half, UiStyle.ButtonKind.Secondary);
+        popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         // The close cross (Esc) comes last in Tab's order; it runs through the popup's own click

@@ -126,6 +126,29 @@ public static class UiStyle
         return (button, button.Transform.GetChild(0).GameObject.GetComponent<Image>()!);
     }
 
+    /// <summary>A horizontal slider: a dark rounded track, an orange fill up to the value and a round white handle.</summary>
+    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 position, float width)
+    {
+        var rect = Rect(name, parent, anchor, position, new Vector2(width, 36));
+        var hit = Image(rect, Color.Clear); // the whole strip takes the pointer, not just the thin track
+        hit.RaycastTarget = true;
+        var track = Rect("Track", rect, Centre, Vector2.Zero, Vector2.Zero);
+        track.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, Vector2.Zero, new Vector2(0, 12));
+        Image(track, Palette.Track, cornerRadius: 6).RaycastTarget = false;
+        var fill = Rect("Fill", track, Centre, Vector2.Zero, Vector2.Zero);
+        Image(fill, Palette.Orange, cornerRadius: 6).RaycastTarget = false;
+        var handle = Rect("Handle", track, Centre, Vector2.Zero, new Vector2(30, 30));
+        var knob = Image(handle, Palette.Text, cornerRadius: 15);
+        knob.RaycastTarget = false;
+        knob.ShadowColor = Palette.DropShadow;
+        knob.ShadowOffset = new Vector2(0, -3);
+        knob.ShadowSoftness = 4;
+        var slider = rect.GameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        return slider;
+    }
+
     /// <summary>A one-line input field on a sunken back, with a dim hint while empty.</summary>
     public static InputField InputField(Transform parent, string name, string hint, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -12,6 +12,8 @@ using Script.Manager;
 public sealed class MusicManager : PersistentManager<MusicManager>
 {
     public const string MUTE_MUSIC = "MUTE_MUSIC";
+    /// <summary>Settings key of the volume, in percent (0 to 100; 100 when absent). Muting leaves it as it is.</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
 
     public AudioSource? audioSource;
     public AudioClip[] menuSounds = Array.Empty<AudioClip>();
@@ -22,7 +24,9 @@ public sealed class MusicManager : PersistentManager<MusicManager>
     protected override void OnCreated()
     {
         audioSource = GetComponent<AudioSource>();
-        if (audioSource is not null) audioSource.Mute = Settings.GetInt(MUTE_MUSIC, 0) != 0;
+        if (audioSource is null) return;
+        audioSource.Mute = Settings.GetInt(MUTE_MUSIC, 0) != 0;
+        audioSource.Volume = GetVolume() / 100f;
     }
 
     bool Playing => audioSource is not null && audioSource.IsPlaying;
@@ -138,6 +142,17 @@ public sealed class MusicManager : PersistentManager<MusicManager>
             if (isPlayBattle) PlayBattle();
             else PlayMenu();
         }
+    }
+
+    /// <summary>The stored volume in percent, 0 to 100 (a value out of range reads clamped).</summary>
+    public int GetVolume() => Math.Clamp(Settings.GetInt(MUSIC_VOLUME, 100), 0, 100);
+
+    /// <summary>Stores the volume (clamped to 0..100 %) and applies it at once to what is playing.</summary>
+    public void SetVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        if (audioSource is not null) audioSource.Volume = percent / 100f;
+        Settings.SetInt(MUSIC_VOLUME, percent);
     }
 
     public void Delete()

@@ -120,6 +120,20 @@ public sealed partial class GameUIScene : BaseScene
 
     public void PauseOff() => OnPauseGameOff?.Invoke();
 
+    /// <summary>
+    /// Leaving the window during a round pauses it as the pause button does, so the pause popup is
+    /// there on coming back; the player can turn it off in the settings. Every round's pause goes
+    /// through the pause button's event, whichever game mode runs. As with Esc, a popup on top (a
+    /// hint that holds the round already, the pause menu itself) leaves it alone.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || !GameOptions.PauseOnFocusLoss) return;
+        if (pause is not { IsInteractable: true } || !pause.GameObject.ActiveInHierarchy) return;
+        if (UISystem.For(Engine.Current).TopFocusScope() is not null) return;
+        OnPauseGame?.Invoke();
+    }
+
     public void NextGame() => OnNextGame?.Invoke();
 
     /// <summary>Raises <see cref="OnGoHome"/>; the tournament game's way back from its list uses it too.</summary>
@@ -177,6 +191,16 @@ public sealed partial class GameUIScene : BaseScene
             popup.Init(enabledChangeNickButton);
             popup.IsMusicOff = MusicManager.Instance?.GetMute() ?? false;
             popup.IsSoundsOff = SoundManager.Instance?.GetMute() ?? false;
+            popup.MusicVolume = MusicManager.Instance?.GetVolume() ?? 100;
+            popup.SoundVolume = SoundManager.Instance?.GetVolume() ?? 100;
+            popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
+            popup.OnMusicVolumeChanged += v => MusicManager.Instance?.SetVolume(v);
+            popup.OnSoundVolumeChanged += v => SoundManager.Instance?.SetVolume(v);
+            popup.OnFocusPauseClick += () =>
+            {
+                GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss;
+                popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
+            };
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);

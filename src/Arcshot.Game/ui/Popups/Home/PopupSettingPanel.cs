@@ -2,7 +2,8 @@ using Arcshot.Engine.UI;
 using Script.UI.CustomButton;
 
 /// <summary>
-/// Settings: music and sound switches, the privacy page, share, change nickname and close. Every button
+/// Settings: music and sound switches (the mutes) with their volume sliders, the pause when the window
+/// is left, the privacy page, share, change nickname and close. Every button
 /// asks for the click sound first, then runs its action; only the close button closes the popup.
 /// </summary>
 public sealed class PopupSettingPanel : Popup
@@ -16,12 +17,57 @@ public sealed class PopupSettingPanel : Popup
     public Button? privacy;
     public Button? share;
     public Button? changeNick;
+    public Slider? musicVolume;
+    public Slider? soundVolume;
+    public UIText? musicVolumeText;
+    public UIText? soundVolumeText;
+    public Button? focusPause;
+    public UIText? focusPauseText;
 
     public event Action? OnMusicClick;
     public event Action? OnSoundClick;
     public event Action? OnPrivacyClick;
     public event Action? OnShareClick;
     public event Action? OnChangeNickClick;
+    /// <summary>A volume slider moved: the new volume in percent (0..100).</summary>
+    public event Action<int>? OnMusicVolumeChanged;
+    public event Action<int>? OnSoundVolumeChanged;
+    public event Action? OnFocusPauseClick;
+
+    /// <summary>The sliders' volumes in percent; setting one moves its slider without reporting it.</summary>
+    public int MusicVolume
+    {
+        get => Percent(musicVolume);
+        set => ShowVolume(musicVolume, musicVolumeText, value);
+    }
+
+    public int SoundVolume
+    {
+        get => Percent(soundVolume);
+        set => ShowVolume(soundVolume, soundVolumeText, value);
+    }
+
+    bool focusPauseOn = true;
+
+    /// <summary>Whether leaving the window pauses a round; the button says it.</summary>
+    public bool IsFocusPauseOn
+    {
+        get => focusPauseOn;
+        set
+        {
+            focusPauseOn = value;
+            if (focusPauseText is not null) focusPauseText.Text = value ? "AUTO-PAUSE: ON" : "AUTO-PAUSE: OFF";
+        }
+    }
+
+    static int Percent(Slider? s) => s is null ? 100 : (int)MathF.Round(s.Value * 100f);
+
+    static void ShowVolume(Slider? s, UIText? text, int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        s?.SetValueWithoutNotify(percent / 100f);
+        if (text is not null) text.Text = percent + " %";
+    }
 
     public bool IsMusicOff
     {
@@ -54,6 +100,19 @@ public sealed class PopupSettingPanel : Popup
     void CloseClicked() => HandlerClick(Close);
     void MusicClicked() => HandlerClick(OnMusicClick);
     void SoundClicked() => HandlerClick(OnSoundClick);
+    void FocusPauseClicked() => HandlerClick(OnFocusPauseClick);
+
+    void MusicVolumeMoved(float v)
+    {
+        ShowVolume(null, musicVolumeText, Percent(musicVolume));
+        OnMusicVolumeChanged?.Invoke(Percent(musicVolume));
+    }
+
+    void SoundVolumeMoved(float v)
+    {
+        ShowVolume(null, soundVolumeText, Percent(soundVolume));
+        OnSoundVolumeChanged?.Invoke(Percent(soundVolume));
+    }
 
     protected override void Start()
     {
@@ -63,6 +122,9 @@ public sealed class PopupSettingPanel : Popup
         if (close is not null) close.OnClick += CloseClicked;
         if (music is not null) music.OnClick += MusicClicked;
         if (sound is not null) sound.OnClick += SoundClicked;
+        if (focusPause is not null) focusPause.OnClick += FocusPauseClicked;
+        if (musicVolume is not null) musicVolume.OnValueChanged += MusicVolumeMoved;
+        if (soundVolume is not null) soundVolume.OnValueChanged += SoundVolumeMoved;
     }
 
     protected override void OnDestroy()
@@ -73,5 +135,8 @@ public sealed class PopupSettingPanel : Popup
         if (close is not null) close.OnClick -= CloseClicked;
         if (music is not null) music.OnClick -= MusicClicked;
         if (sound is not null) sound.OnClick -= SoundClicked;
+        if (focusPause is not null) focusPause.OnClick -= FocusPauseClicked;
+        if (musicVolume is not null) musicVolume.OnValueChanged -= MusicVolumeMoved;
+        if (soundVolume is not null) soundVolume.OnValueChanged -= SoundVolumeMoved;
     }
 }
