@@ -252,6 +252,17 @@ public class TournamentFlowTests
         Assert.Equal("1,300", flow.Ui.PlayerInfoView.coin!.Text);
         Assert.Equal(1, flow.CountLines("MultiGameManager >> HandlerSelectedTournament [name = " + Tournament + "]"));
         Assert.Empty(flow.Exceptions);
+
+        // Home, then the history: the tournament entered and won, its fee and its prize, its duel rounds.
+        flow.Host.TapKey(Key.Escape);
+        flow.Host.RunFor(0.45f);
+        flow.Click(flow.Top<StartScreenPopup>().historyButton!);
+        var history = flow.Top<HistoryPopup>();
+        flow.Host.RunUntil(() => history.IsFilled, 10);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture,
+            "Entered 1   Won 1\nFees paid 300   Prizes won {0:N0}\nDuel rounds played {1}", reward.Coin, played.Sum(b => b.results.Count)),
+            history.tournamentsText!.Text);
+        Assert.Empty(flow.Exceptions);
     }
 
     [Fact]
