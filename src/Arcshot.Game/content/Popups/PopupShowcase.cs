@@ -108,7 +108,7 @@ public static class PopupShowcase
 
     /// <summary>
     /// A player's history of <paramref name="rounds"/> training rounds over as many days, getting better,
-    /// with three ball types, two tournaments (one won) and two balls unlocked.
+    /// with three ball types, two tournaments (one won, six duel rounds in all) and two balls unlocked.
     /// </summary>
     public static List<Arcshot.Engine.Storage.HistoryEntry> HistoryFixture(int rounds)
     {
@@ -125,6 +125,9 @@ public static class PopupShowcase
         foreach (var (day, won) in new[] { (10, false), (25, true) })
         {
             entries.Add(new() { Time = start.AddDays(day).AddHours(2), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEntered, Tournament = "Street Series", Fee = 300 });
+            for (int r = 0; r < (won ? 4 : 2); r++)
+                entries.Add(new() { Time = start.AddDays(day).AddHours(2).AddMinutes(5 * r + 5), Kind = Arcshot.Engine.Storage.HistoryKinds.Duel, Tournament = "Street Series",
+                    Ball = 1, Shots = 10, Goals = 4 + r, Score = 60 + 10 * r, Accuracy = (4 + r) / 10f });
             entries.Add(new() { Time = start.AddDays(day).AddHours(3), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEnded, Tournament = "Street Series", Won = won, Prize = won ? 600 : 0 });
         }
         entries.Sort((a, b) => a.Time.CompareTo(b.Time));
