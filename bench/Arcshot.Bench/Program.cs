@@ -32,6 +32,12 @@ public static class BenchMain
             Arcshot.Bench.Soak.Run(args.Length > 1 ? int.Parse(args[1]) : 50);
             return;
         }
+        // "history-open [ROUNDS] [N]" times the frames that open the history popup, with ROUNDS stored rounds and with none.
+        if (args.Length > 0 && args[0] == "history-open")
+        {
+            Arcshot.Bench.HistoryOpen.Run(args.Length > 1 ? int.Parse(args[1]) : 1000, args.Length > 2 ? int.Parse(args[2]) : 20);
+            return;
+        }
         // "frames FILE [SKIP]" sums up a file written by the game's --frame-times.
         if (args.Length > 1 && args[0] == "frames")
         {

@@ -252,6 +252,17 @@ public class TournamentFlowTests
         Assert.Equal("1,300", flow.Ui.PlayerInfoView.coin!.Text);
         Assert.Equal(1, flow.CountLines("MultiGameManager >> HandlerSelectedTournament [name = " + Tournament + "]"));
         Assert.Empty(flow.Exceptions);
+
+        // Home, then the history: the tournament entered and won, its fee and its prize, its duel rounds.
+        flow.Host.TapKey(Key.Escape);
+        flow.Host.RunFor(0.45f);
+        flow.Click(flow.Top<StartScreenPopup>().historyButton!);
+        var history = flow.Top<HistoryPopup>();
+        flow.Host.RunUntil(() => history.IsFilled, 10);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture,
+            "Entered 1   Won 1\nFees paid 300   Prizes won {0:N0}\nDuel rounds played {1}", reward.Coin, played.Sum(b => b.results.Count)),
+            history.tournamentsText!.Text);
+        Assert.Empty(flow.Exceptions);
     }
 
     [Fact]
@@ -326,6 +337,88 @@ public class TournamentFlowTests
         flow.Throw(0f, 0.1f);
         Assert.Equal(Script.GameManager.MainGameManager.PlayingTraining, flow.Manager!.Playing);
         Assert.Equal(1, flow.Round!.GameRound.StatisticRound.Shots);
+        Assert.Empty(flow.Exceptions);
+    }
+
+    /// <summary>
+    /// A duel's result popups offer its last flight again: the replay plays with the popups put away,
+    /// they come back with their main action still focused and first, and nothing is counted again.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(ResultMultiPlayerPopup), false)]
+    [InlineData(typeof(BattleResultTournamentMultiGamePopup), true)]
+    public void A_duel_result_popup_replays_the_last_flight_and_goes_on_as_before(Type target, bool byKey)
+    {
+        var (flow, store) = AtHome();
+        using var run = flow;
+        flow.Click(flow.Top<StartScreenPopup>().tournamentButton!);
+        flow.Click(PlayButton(flow.Top<AllTournamentsPopup>()));
+        Popup? step = null;
+        BattleManager? battle = null;
+        while (true)
+        {
+            step = NextStep(flow, step);
+            battle = Mode(flow).TournamentManager?.Battle as BattleManager ?? battle;
+            if (step is null) { DuelThrow(flow, battle!.RoundManager); continue; }
+            if (step.GetType() == target) break;
+            if (step is LoadingRoundPopup)
+            {
+                battle!.RoundManager.CreateBehaviour = _ => new ScriptedAI(0.5f, ScriptedAI.Miss);
+                flow.Host.RunUntil(() => !step.IsAlive || step.IsBeingDestroyed, 600);
+            }
+            else
+            {
+                Assert.IsNotType<TournamentResultPopup>(step);
+                flow.Host.RunFor(1f);
+                flow.Host.TapKey(Key.Escape);
+            }
+        }
+        flow.Host.RunFor(1f); // the next button has grown in
+        var popup = step!;
+        var replayButton = popup switch
+        {
+            ResultMultiPlayerPopup p => p.replayButton!,
+            BattleResultTournamentMultiGamePopup p => p.replayButton!,
+            _ => throw new InvalidOperationException(),
+        };
+        var main = popup switch
+        {
+            ResultMultiPlayerPopup p => p.nextButton!,
+            BattleResultTournamentMultiGamePopup p => p.closeButton!,
+            _ => throw new InvalidOperationException(),
+        };
+        var replay = battle!.RoundManager.Replay;
+        Assert.True(replay.Recorder.Last.Count >= 2);
+        Assert.True(replayButton.button!.GameObject.ActiveInHierarchy);
+        // The main action is focused and comes first: Enter and the autoplay press it, not the replay.
+        var ui = Arcshot.Engine.UI.UISystem.For(flow.Host.Engine);
+        Assert.Same(main, ui.Focused);
+        var buttons = popup.GameObject.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(buttons.IndexOf(main) < buttons.IndexOf(replayButton.button));
+
+        string Scores() => string.Join(" ", battle.RoundResults.Select(r => r.PlayerStatistics[0].ScorePoints + ":" + r.PlayerStatistics[1].ScorePoints));
+        var before = (Scores(), battle.RoundResults.Count, store.History.Count, store.Commits.Count, flow.Host.Analytics.Events.Count, PlayerData.Money);
+        var lastPath = replay.Recorder.Last.Positions.ToArray();
+        if (byKey) flow.Host.TapKey(Key.R);
+        else flow.Click(replayButton.button);
+        Assert.True(replay.IsPlaying);
+        Assert.Equal(lastPath, replay.Director.Playing.Positions.ToArray());
+        Assert.True(flow.Ui.PopupsHiddenForReplay);
+        Assert.False(replayButton.button.GameObject.ActiveSelf);
+        flow.Host.RunUntil(() => !replay.IsPlaying, 3000);
+        flow.Host.RunFor(0.2f);
+        Assert.False(flow.Ui.PopupsHiddenForReplay);
+        Assert.Same(popup, flow.Open().Last());
+        // Offered again, and nothing counted, stored or sent twice.
+        Assert.True(replayButton.button.GameObject.ActiveSelf);
+        Assert.Equal(before, (Scores(), battle.RoundResults.Count, store.History.Count, store.Commits.Count, flow.Host.Analytics.Events.Count, PlayerData.Money));
+
+        // Enter goes on as the main action did before.
+        Assert.Same(main, ui.Focused);
+        flow.Host.TapKey(Key.Enter);
+        var after = NextStep(flow, popup);
+        if (target == typeof(ResultMultiPlayerPopup)) Assert.IsType<LoadingRoundPopup>(after);
+        else Assert.IsType<TournamentTreePopup>(after);
         Assert.Empty(flow.Exceptions);
     }
 }

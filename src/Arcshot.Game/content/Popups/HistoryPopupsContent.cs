@@ -16,6 +16,9 @@ public static class HistoryPopupsContent
 {
     /// <summary>The history popup's card: within the popups' 540 units of height, two charts over two lists.</summary>
     public static readonly Vector2 CardSize = new(940, 540);
+    /// <summary>The card in a tall window: the charts and the lists one under the other, at about a pixel a unit.</summary>
+    public static readonly Vector2 TallCardSize = new(TallCardWidth, 1040);
+    const float TallPanelWidth = TallCardWidth - 40;
     /// <summary>How much taller the training result's card grows for its chart (to the popups' 540 units), and the chart's strip.</summary>
     public const float ResultCardGrowth = 20f, ResultChartHeight = 124f;
     /// <summary>The result's two panels, made shorter to make room for the chart.</summary>
@@ -86,34 +89,40 @@ public static class HistoryPopupsContent
         var card = frame.Card;
         var popup = frame.Popup;
         if (frame.Close is { } close) close.IsCancel = true;
+        // A tall window: the card as wide as the window, its four parts stacked.
+        TallCard(frame, TallCardSize, lower: 0f);
 
-        ChartView Chart(string name, string caption, float x)
+        ChartView Chart(string name, string caption, float x, float tallY)
         {
             var panel = Rect(name, card, Top, new Vector2(x, -96), new Vector2(440, 236), Top);
+            Tall(panel, Top, new Vector2(0, tallY), new Vector2(TallPanelWidth, 254), Top);
             UiStyle.Inset(panel).RaycastTarget = false;
             Label(panel, "Caption", caption, TopLeft, new Vector2(14, -6), new Vector2(400, 26), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left).Rect.Pivot = new Vector2(0, 1);
             var rect = Rect("Chart", panel, new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(428, 194), new Vector2(0.5f, 0f));
+            TallSize(rect, new Vector2(TallPanelWidth - 12, 212));
             var chart = rect.GameObject.AddComponent<ChartView>();
             chart.labelSize = UiStyle.SmallSize;
             chart.rightMargin = 20f;
             chart.leftMargin = 62f;
             return chart;
         }
-        popup.accuracyChart = Chart("Accuracy", "ACCURACY OVER TIME", -226);
-        popup.ballChart = Chart("Balls", "MEAN SCORE BY BALL", 226);
+        popup.accuracyChart = Chart("Accuracy", "ACCURACY OVER TIME", -226, -96);
+        popup.ballChart = Chart("Balls", "MEAN SCORE BY BALL", 226, -362);
 
-        UIText List(string name, string caption, float x)
+        UIText List(string name, string caption, float x, float tallY, float tallHeight)
         {
             var panel = Rect(name, card, UiFactory.Bottom, new Vector2(x, 24), new Vector2(440, 172), UiFactory.Bottom);
+            Tall(panel, Top, new Vector2(0, tallY), new Vector2(TallPanelWidth, tallHeight), Top);
             UiStyle.Inset(panel).RaycastTarget = false;
             Label(panel, "Caption", caption, TopLeft, new Vector2(14, -6), new Vector2(400, 26), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left).Rect.Pivot = new Vector2(0, 1);
             var text = Label(panel, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(412, 124), UiStyle.BodySize - 2, Palette.Text, TextAlign.Left);
             text.Rect.Pivot = new Vector2(0.5f, 0f);
             text.Wrap = true;
+            TallSize(text.Rect, new Vector2(TallPanelWidth - 28, tallHeight - 48));
             return text;
         }
-        popup.tournamentsText = List("Tournaments", "TOURNAMENTS", -226);
-        popup.unlocksText = List("Unlocks", "BALLS UNLOCKED", 226);
+        popup.tournamentsText = List("Tournaments", "TOURNAMENTS", -226, -628, 172);
+        popup.unlocksText = List("Unlocks", "BALLS UNLOCKED", 226, -812, 204);
         return frame.Root;
     }
 }

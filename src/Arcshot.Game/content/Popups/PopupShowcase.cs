@@ -49,11 +49,13 @@ public static class PopupShowcase
         ("19-tournament-bracket-2", ui => InGame(ui).ShowTournamentTreePopup(Cup(2), BracketFixture(2, 0), 0)),
         ("20-tournament-bracket-8", ui => InGame(ui).ShowTournamentTreePopup(Cup(8), BracketFixture(8, 1), 0)),
         ("21-tournament-bracket-16", ui => InGame(ui).ShowTournamentTreePopup(Cup(16), BracketFixture(16, 2), 0)),
-        ("22-tournament-round-win", ui => InGame(ui).ShowRoundResultBattleTournamentMultiGamePopup(Round(1, 12, 9))),
+        ("22-tournament-round-win", ui => WithReplay(InGame(ui)).ShowRoundResultBattleTournamentMultiGamePopup(Round(1, 12, 9))),
         ("23-tournament-round-draw", ui => InGame(ui).ShowRoundResultBattleTournamentMultiGamePopup(Round(2, 0, 0))),
-        ("24-tournament-battle", ui => InGame(ui).ShowBattleResultTournamentMultiGamePopup(BattleFixture((3, 1), (2, 2), (4, 0)))),
+        ("24-tournament-battle", ui => WithReplay(InGame(ui)).ShowBattleResultTournamentMultiGamePopup(BattleFixture((3, 1), (2, 2), (4, 0)))),
         ("25-tournament-result", ui => ui.ShowTournamentResultMultiGamePopup(new Script.Tournament.TournamentResult
             { NameTournament = "City Open", Coin = 1200, Experience = 340, Wins = 2, ScorePoints = 410, Accuracy = 0.6f })),
+        ("26-history", ui => { ui.ShowStartPopup(15); ui.ShowHistoryPopup(HistoryFixture(40)); }),
+        ("27-history-empty", ui => { ui.ShowStartPopup(15); ui.ShowHistoryPopup(Array.Empty<Arcshot.Engine.Storage.HistoryEntry>()); }),
         // Last: the banner stays for its time over whatever follows.
         ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };
@@ -91,6 +93,45 @@ public static class PopupShowcase
     {
         if (ui.PlayerInfoView is { } header) header.Visibility = false;
         return ui;
+    }
+
+    /// <summary>The duel's result popups offer a replay: a short made-up flight to offer (otherwise nothing is offered).</summary>
+    static GameUIScene WithReplay(GameUIScene ui)
+    {
+        var flight = new Script.Replay.FlightRecording();
+        flight.Begin(null, null, System.Numerics.Vector3.One);
+        flight.Add(0f, new System.Numerics.Vector3(0, 2, 0), System.Numerics.Quaternion.Identity);
+        flight.Add(0.02f, new System.Numerics.Vector3(0, 2.1f, 0.1f), System.Numerics.Quaternion.Identity);
+        ui.DuelReplay = new Script.Replay.ReplayOffer(Script.Replay.ReplayDirector.Create(), flight, "REPLAY", holdGame: true);
+        return ui;
+    }
+
+    /// <summary>
+    /// A player's history of <paramref name="rounds"/> training rounds over as many days, getting better,
+    /// with three ball types, two tournaments (one won, six duel rounds in all) and two balls unlocked.
+    /// </summary>
+    public static List<Arcshot.Engine.Storage.HistoryEntry> HistoryFixture(int rounds)
+    {
+        var start = new DateTime(2026, 11, 1, 18, 0, 0);
+        var entries = new List<Arcshot.Engine.Storage.HistoryEntry>();
+        for (int i = 0; i < rounds; i++)
+        {
+            int shots = 24, goals = 8 + i * 10 / Math.Max(1, rounds) + i % 3, ball = i * 3 / Math.Max(1, rounds);
+            entries.Add(new() { Time = start.AddDays(i), Kind = Arcshot.Engine.Storage.HistoryKinds.Training, Ball = ball, Shots = shots, Goals = goals,
+                Score = goals * (10 + 5 * ball), Twists = i % 4, Accuracy = goals / (float)shots });
+            if (i == rounds / 3 || i == 2 * rounds / 3)
+                entries.Add(new() { Time = start.AddDays(i).AddHours(1), Kind = Arcshot.Engine.Storage.HistoryKinds.BallUnlocked, Ball = ball + 1 });
+        }
+        foreach (var (day, won) in new[] { (10, false), (25, true) })
+        {
+            entries.Add(new() { Time = start.AddDays(day).AddHours(2), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEntered, Tournament = "Street Series", Fee = 300 });
+            for (int r = 0; r < (won ? 4 : 2); r++)
+                entries.Add(new() { Time = start.AddDays(day).AddHours(2).AddMinutes(5 * r + 5), Kind = Arcshot.Engine.Storage.HistoryKinds.Duel, Tournament = "Street Series",
+                    Ball = 1, Shots = 10, Goals = 4 + r, Score = 60 + 10 * r, Accuracy = (4 + r) / 10f });
+            entries.Add(new() { Time = start.AddDays(day).AddHours(3), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEnded, Tournament = "Street Series", Won = won, Prize = won ? 600 : 0 });
+        }
+        entries.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return entries;
     }
 
     /// <summary>

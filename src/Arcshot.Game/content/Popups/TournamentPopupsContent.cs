@@ -76,6 +76,27 @@ public static class TournamentPopupsContent
 
     static Placement Same(RectTransform rect) => P(rect.AnchorMin, rect.AnchoredPosition, rect.SizeDelta, rect.Pivot);
 
+    /// <summary>The result popups' replay of the last flight, its keys under its label; built after the main action, so not focused first.</summary>
+    static PopupReplayButton ReplayButton(RectTransform card, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var holder = Rect("Replay", card, anchor, position, size, anchor);
+        var replay = holder.GameObject.AddComponent<PopupReplayButton>();
+        var button = UiStyle.Button(holder, "Button", "REPLAY", Centre, Vector2.Zero, size, UiStyle.ButtonKind.Secondary);
+        var buttonRect = (RectTransform)button.Transform;
+        buttonRect.AnchorMin = Vector2.Zero;
+        buttonRect.AnchorMax = Vector2.One;
+        buttonRect.SizeDelta = Vector2.Zero;
+        var label = (RectTransform)button.Transform.Find("Label")!;
+        label.Stretch(12, 30, 12, 2);
+        label.GameObject.GetComponent<UIText>()!.FontSize = MinText;
+        var hint = Label(button.Transform, "Hint", "R  /  pad Y", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size.X - 16, 28), 24, Palette.TextDim);
+        hint.Rect.Pivot = new Vector2(0.5f, 0f);
+        hint.RaycastTarget = false;
+        replay.button = button;
+        button.GameObject.SetActive(false);
+        return replay;
+    }
+
     // ---- The list -------------------------------------------------------------------------------
 
     /// <summary>One tournament card, with a canvas of its own so the carousel can order it; authored locked.</summary>
@@ -305,12 +326,16 @@ public static class TournamentPopupsContent
         var next = MainButton(card, "Next", "NEXT ROUND", PopupIcons.Play, Bottom, new Vector2(0, 26), new Vector2(300, 72));
         next.IsCancel = true;
         popup.nextButton = next;
+        var replay = ReplayButton(card, TopLeft, new Vector2(24, -24), new Vector2(200, 80));
+        popup.replayButton = replay;
+        var replayRect = (RectTransform)replay.Transform;
         Orient(frame.Root,
             (card, P(Centre, Vector2.Zero, new Vector2(640, 460)), P(Centre, Vector2.Zero, new Vector2(1000, 760))),
             (you, Same(you), P(Centre, new Vector2(-230, 20), new Vector2(300, 300))),
             (them, Same(them), P(Centre, new Vector2(230, 20), new Vector2(300, 300))),
             (colon.Rect, Same(colon.Rect), P(Centre, new Vector2(0, 0), new Vector2(40, 90))),
-            ((RectTransform)next.Transform, Same((RectTransform)next.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))));
+            ((RectTransform)next.Transform, Same((RectTransform)next.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))),
+            (replayRect, Same(replayRect), P(TopLeft, new Vector2(30, -30), new Vector2(240, 96))));
         return frame.Root;
     }
 
@@ -368,12 +393,16 @@ public static class TournamentPopupsContent
         var close = MainButton(card, "Close", "CONTINUE", PopupIcons.Play, Bottom, new Vector2(0, 24), new Vector2(300, 72));
         close.IsCancel = true;
         popup.closeButton = close;
+        var replay = ReplayButton(card, new Vector2(0, 0), new Vector2(24, 20), new Vector2(190, 80));
+        popup.replayButton = replay;
+        var replayRect = (RectTransform)replay.Transform;
         Orient(frame.Root,
             (card, P(Centre, Vector2.Zero, new Vector2(760, 600)), P(Centre, Vector2.Zero, new Vector2(1000, 820))),
             (badge, Same(badge), P(Top, new Vector2(0, -100), new Vector2(104, 104), new Vector2(0.5f, 1))),
             (names, Same(names), P(Top, new Vector2(0, -264), new Vector2(900, 44), new Vector2(0.5f, 1))),
             (viewRect, Same(viewRect), P(Top, new Vector2(0, -320), new Vector2(700, 340), new Vector2(0.5f, 1))),
-            ((RectTransform)close.Transform, Same((RectTransform)close.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))));
+            ((RectTransform)close.Transform, Same((RectTransform)close.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))),
+            (replayRect, Same(replayRect), P(TopLeft, new Vector2(30, -30), new Vector2(240, 96))));
         return frame.Root;
     }
 

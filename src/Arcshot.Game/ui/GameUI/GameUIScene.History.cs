@@ -9,13 +9,19 @@ public sealed partial class GameUIScene
     public const int ResultChartRounds = 10;
     public const string NoRoundsYet = "Your rounds will show here: accuracy and score, round by round.";
 
-    /// <summary>The history popup, over the home screen: its close (Esc) leads back to it.</summary>
-    public void ShowHistoryPopup()
+    /// <summary>
+    /// The history popup, over the home screen: its close (Esc) leads back to it. It shows the stored
+    /// history (the pictures of the popups show a made-up one).
+    /// </summary>
+    public void ShowHistoryPopup() => ShowHistoryPopup(null);
+
+    /// <summary>The history popup showing <paramref name="entries"/>, or the stored history when none are given.</summary>
+    public void ShowHistoryPopup(IReadOnlyList<Arcshot.Engine.Storage.HistoryEntry>? entries)
     {
         OpenPopup<HistoryPopup>(PopupType.HistoryPopup, popup =>
         {
             var balls = Resources.LoadAll<Script.SObject.BallConfig>(Config.Path.CONFIG_BALLS);
-            popup.Show(HistorySummary.Of(GameHistory.Entries), i => i >= 0 && i < balls.Length ? balls[i].Name : "Ball " + (i + 1));
+            popup.Show(HistorySummary.Of(entries ?? GameHistory.Entries), i => i >= 0 && i < balls.Length ? balls[i].Name : "Ball " + (i + 1));
         }, true);
     }
 

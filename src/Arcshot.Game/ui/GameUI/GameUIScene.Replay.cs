@@ -36,6 +36,15 @@ public sealed partial class GameUIScene
         return false;
     }
 
+    /// <summary>A duel result popup's replay button offers the last flight of the round just ended, over the popups.</summary>
+    void OfferDuelReplay(Script.UI.PopupReplayButton? button)
+    {
+        if (button is null) return;
+        var offer = DuelReplay;
+        button.Available = () => offer?.IsAvailable == true && !popupsHidden;
+        button.OnReplay += () => PlayReplayOverPopups(offer);
+    }
+
     void HidePopups(bool hide)
     {
         popupsHidden = hide;

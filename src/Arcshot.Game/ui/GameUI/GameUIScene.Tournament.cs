@@ -61,6 +61,7 @@ public sealed partial class GameUIScene : ITournamentUi
                 roundResult.TournamentName, player.ScorePoints, player.GetAccuracy(), enemy.ScorePoints, enemy.GetAccuracy()));
             popup.Init(player.ScorePoints, enemy.ScorePoints);
             popup.OnNext += () => tournamentGameActions!.OnNextRoundBattleTournament?.Invoke();
+            OfferDuelReplay(popup.replayButton);
             popup.ShowButtons();
         }, true);
     }
@@ -71,6 +72,7 @@ public sealed partial class GameUIScene : ITournamentUi
         OpenPopup<BattleResultTournamentMultiGamePopup>(PopupType.BattleResultTournamentMultiGamePopup, popup =>
         {
             popup.Init(battleResult);
+            OfferDuelReplay(popup.replayButton);
             popup.OnClose += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.TournamentBattleResult, AnalyticsPayloads.TournamentBattleResult(battleResult.TotalScore()));

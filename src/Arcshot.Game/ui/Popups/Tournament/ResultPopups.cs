@@ -25,6 +25,8 @@ public sealed class ResultMultiPlayerPopup : Popup
     public UIText? enemyScore;
     public Image? enemyOriolImage;
     public Button? nextButton;
+    /// <summary>Plays the round's last flight again; shown while it can.</summary>
+    public Script.UI.PopupReplayButton? replayButton;
     public Color loseColor = Color.White;
     public Color winColor = Color.White;
 
@@ -104,6 +106,8 @@ public sealed class BattleResultTournamentMultiGamePopup : Popup
     public UIText? playerName1;
     public UIText? playerName2;
     public Button? closeButton;
+    /// <summary>Plays the battle's last flight again; shown while it can.</summary>
+    public Script.UI.PopupReplayButton? replayButton;
     /// <summary>Parent of the round rows.</summary>
     public RectTransform? roundsPanel;
     /// <summary>One round row: its root carries <see cref="ResultItemView"/>.</summary>
