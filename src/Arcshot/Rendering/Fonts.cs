@@ -272,7 +272,12 @@ internal sealed unsafe class Fonts : IDisposable
             var has = isDisplay ? displayHas : faceHas;
             foreach (char c in text) if (c < TableSize && has[c]) wanted.Add(c);
             points = wanted.ToArray();
-            if (set[i] is { } old) Raylib.UnloadFont(old);
+            if (set[i] is { } old)
+            {
+                // Texts drawn earlier this frame may still wait in raylib's batch with the old atlas.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadFont(old);
+            }
             set[i] = null;
         }
         var glyphs = Rasterise(file, Sizes[i], points);
