@@ -64,6 +64,12 @@ public sealed class Texture
     /// <summary>False only while a finished picture's CPU copy is released.</summary>
     public bool HasPixels => pixels is not null || !IsPainted;
 
+    /// <summary>Paints a deferred picture now if it waits for its painter (any thread: a later reader waits for it to finish).</summary>
+    public void PaintAhead()
+    {
+        if (!IsPainted) PaintNow();
+    }
+
     /// <summary>Runs a deferred picture's painter, once; null when there is none left to run.</summary>
     byte[]? PaintNow()
     {
