@@ -13,7 +13,8 @@ public sealed class Painter
 
     public Painter(Texture target)
     {
-        if (target.IsFinished) throw new InvalidOperationException($"texture '{target.Name}' is finished: it is painted no more");
+        // A deferred picture is finished before its painter has run: that first painting is allowed.
+        if (target.IsFinished && target.IsPainted) throw new InvalidOperationException($"texture '{target.Name}' is finished: it is painted no more");
         Target = target;
     }
 

@@ -69,7 +69,13 @@ public sealed class Arena : Behaviour
         var enemy = CreateCharacter(enemyPrefab!, playerName, id);
         var skin = enemy.GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (skin is not null && enemyMaterials.Count > 0)
-            skin.SharedMaterial = enemyMaterials[Engine.Current.Random.Range(0, enemyMaterials.Count)];
+        {
+            var material = enemyMaterials[Engine.Current.Random.Range(0, enemyMaterials.Count)];
+            skin.SharedMaterial = material;
+            // A kit is painted when first needed: start on it now, so the frame that first draws the
+            // opponent does not paint it.
+            if (material.Texture is { IsPainted: false } kit) _ = Task.Run(kit.PaintAhead);
+        }
         return enemy;
     }
 

@@ -10,7 +10,10 @@ namespace Arcshot.Desktop.Rendering;
 /// back to the bold one. A text picks the nearest baked size at or above what it needs. A face and
 /// size is rasterised and packed the first time a text picks it, and only its atlas texture,
 /// rectangles and metrics are kept: sizes no screen uses cost nothing, and no CPU copy of a glyph or
-/// atlas stays behind. Falls back to raylib's own font when no TTF is found, saying so once.
+/// atlas stays behind. The big sizes (<see cref="OnDemandFrom"/> and up) hold only the glyphs their
+/// texts have asked for: all of a face's letters at 112 px make an atlas of 8 MB, while a title or a
+/// big number needs a few dozen; a text with a letter such an atlas lacks bakes it again with that
+/// letter added, before it draws. Falls back to raylib's own font when no TTF is found, saying so once.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
@@ -56,6 +59,14 @@ internal sealed unsafe class Fonts : IDisposable
     readonly Font?[] regular = new Font?[Sizes.Length];
     readonly Font?[] bold = new Font?[Sizes.Length];
     readonly Font?[] display = new Font?[Sizes.Length];
+    // The glyphs each big atlas holds (null for the sizes baked with all of their face's letters).
+    readonly SortedSet<int>?[] regularHeld = new SortedSet<int>?[Sizes.Length];
+    readonly SortedSet<int>?[] boldHeld = new SortedSet<int>?[Sizes.Length];
+    readonly SortedSet<int>?[] displayHeld = new SortedSet<int>?[Sizes.Length];
+    // Which characters each face has (the codepoints lists as tables), so a text's letter the face
+    // lacks anyway (drawn as its fallback glyph) never asks for a bake.
+    readonly bool[] faceHas = Table(Codepoints());
+    readonly bool[] displayHas = Table(Codepoints(latinOnly: true));
     readonly int[] codepoints = Codepoints();
     // The display face has Latin letters only: its atlases hold just those.
     readonly int[] displayCodepoints = Codepoints(latinOnly: true);
@@ -223,18 +234,52 @@ internal sealed unsafe class Fonts : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The smallest size baked with only the glyphs its texts ask for.</summary>
+    internal const int OnDemandFrom = 72;
+
+    /// <summary>What a big atlas holds before any text asks: the digits and the space.</summary>
+    const string Seed = " 0123456789";
+
+    const int TableSize = 0x2800;
+
+    static bool[] Table(int[] points)
+    {
+        var table = new bool[TableSize];
+        foreach (int c in points) if (c < TableSize) table[c] = true;
+        return table;
+    }
+
+    /// <summary>How many glyphs the atlas of a face and size holds (for tests and the memory figures).</summary>
+    internal int GlyphsHeld(float pixelSize, bool isBold, bool isDisplay = false) => Pick(pixelSize, isBold, isDisplay, ReadOnlySpan<char>.Empty).GlyphCount;
+
     /// <summary>The baked font for a pixel size: the smallest baked size at or above it, baked on first use.</summary>
     /// <param name="isDisplay">The display face (logo, titles, big numbers); the bold face when there is none.</param>
-    public Font Pick(float pixelSize, bool isBold, bool isDisplay = false)
+    /// <param name="text">What will be drawn with it: a big size's atlas is baked again when it lacks one of its letters.</param>
+    public Font Pick(float pixelSize, bool isBold, bool isDisplay, ReadOnlySpan<char> text)
     {
         if (isDisplay && displayFile is null) (isBold, isDisplay) = (true, false);
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
         var set = isDisplay ? display : isBold ? bold : regular;
-        if (set[i] is { } f) return f;
+        var held = isDisplay ? displayHeld : isBold ? boldHeld : regularHeld;
+        if (set[i] is { } f && (held[i] is not { } have || !Lacks(have, text, isDisplay ? displayHas : faceHas))) return f;
         if (regularPath is null) return (set[i] = Raylib.GetFontDefault()).Value;
         var (file, path, points) = isDisplay ? (displayFile!, displayPath!, displayCodepoints)
             : isBold ? (boldFile!, boldPath!, codepoints) : (regularFile!, regularPath, codepoints);
+        if (Sizes[i] >= OnDemandFrom)
+        {
+            var wanted = held[i] ??= new SortedSet<int>(Seed.Select(c => (int)c));
+            var has = isDisplay ? displayHas : faceHas;
+            foreach (char c in text) if (c < TableSize && has[c]) wanted.Add(c);
+            points = wanted.ToArray();
+            if (set[i] is { } old)
+            {
+                // Texts drawn earlier this frame may still wait in raylib's batch with the old atlas.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadFont(old);
+            }
+            set[i] = null;
+        }
         var glyphs = Rasterise(file, Sizes[i], points);
         Baked++;
         Font font;
@@ -257,6 +302,17 @@ internal sealed unsafe class Fonts : IDisposable
         return font;
     }
 
+    /// <summary>The font for a pixel size, for a text of the glyphs every size holds (see the other overload).</summary>
+    public Font Pick(float pixelSize, bool isBold, bool isDisplay = false) => Pick(pixelSize, isBold, isDisplay, ReadOnlySpan<char>.Empty);
+
+    /// <summary>Whether the text has a letter the face has and the atlas does not hold (allocates nothing).</summary>
+    static bool Lacks(SortedSet<int> held, ReadOnlySpan<char> text, bool[] has)
+    {
+        foreach (char c in text)
+            if (c < TableSize && has[c] && !held.Contains(c)) return true;
+        return false;
+    }
+
     public void Dispose()
     {
         if (regularPath is null) return;
@@ -266,5 +322,8 @@ internal sealed unsafe class Fonts : IDisposable
         Array.Clear(regular);
         Array.Clear(bold);
         Array.Clear(display);
+        Array.Clear(regularHeld);
+        Array.Clear(boldHeld);
+        Array.Clear(displayHeld);
     }
 }

@@ -30,7 +30,7 @@ internal sealed unsafe class TextMeshDrawer
         var s = text.Text;
         var color = text.DrawColor;
         if (s.Length == 0 || color.A <= 0.003f || text.FontSize <= 0f) return;
-        var font = fonts.Pick(BakedPixels, text.Bold, text.Display);
+        var font = fonts.Pick(BakedPixels, text.Bold, text.Display, s);
         float scale = text.FontSize / font.BaseSize;
         float spacing = text.FontSize * 0.02f;
         float width = 0f;

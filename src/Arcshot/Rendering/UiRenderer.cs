@@ -76,7 +76,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
     public float Width(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         if (text.Length == 0 || pixelSize < 1f) return 0f;
-        var font = fonts.Pick(pixelSize, bold);
+        var font = fonts.Pick(pixelSize, bold, false, text);
         float spacing = pixelSize * 0.02f, w = 0;
         for (int i = 0; i < text.Length; i++) w += Advance(font, text[i], pixelSize) + (i > 0 ? spacing : 0);
         return w;
@@ -276,7 +276,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         float size = text.FontSize * scale;
         if (size < 1f) return;
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
-        var font = fonts.Pick(size, text.Bold, text.Display);
+        var font = fonts.Pick(size, text.Bold, text.Display, s);
         float spacing = size * 0.02f;
         Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
         if (text.ShrinkToFit)
@@ -285,7 +285,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
             {
                 size *= 0.9f;
                 spacing = size * 0.02f;
-                font = fonts.Pick(size, text.Bold, text.Display);
+                font = fonts.Pick(size, text.Bold, text.Display, s);
                 Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
             }
         }

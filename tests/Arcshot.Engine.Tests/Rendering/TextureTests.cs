@@ -56,4 +56,32 @@ public class TextureTests
         Assert.Equal(finished, sprite.Texture!.IsFinished);
         Assert.Equal(finished, sprite.Texture.ReleasePixels());
     }
+
+    [Fact]
+    public void A_deferred_picture_is_painted_once_when_its_pixels_are_first_read()
+    {
+        int paints = 0;
+        var t = Texture.Deferred("later", 4, 2, tex =>
+        {
+            paints++;
+            new Painter(tex).Clear(new Color(0.2f, 0.4f, 0.6f, 1f));
+        }).Finish();
+
+        Assert.False(t.IsPainted);
+        Assert.True(t.HasPixels); // it can give pixels: the uploader reads them
+        Assert.False(t.ReleasePixels()); // nothing to drop before it is painted, and the painter stays
+        Assert.Equal(0, paints);
+
+        Assert.Equal(Painted("now").Pixels, t.Pixels);
+        Assert.Equal(Painted("now").Pixels, t.Pixels);
+        Assert.Equal(1, paints);
+        Assert.True(t.IsPainted);
+        Assert.Equal(0, t.Version); // its making is no change for an uploader
+
+        // Once painted it is a finished picture like any other: its copy goes after the upload.
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.HasPixels);
+        Assert.Throws<InvalidOperationException>(() => t.Pixels);
+        Assert.Equal(1, paints);
+    }
 }

@@ -99,4 +99,18 @@ public class ArenaTests
         Assert.True(stand.pointBalls.Count >= 6);
         Assert.NotNull(stand.ballPrefab);
     }
+
+    [Fact]
+    public void An_opponents_kit_starts_painting_when_the_opponent_is_made()
+    {
+        using var host = new HeadlessHost();
+        var arena = MakeArena(host);
+        using var painted = new ManualResetEventSlim();
+        var kit = Texture.Deferred("kit", 8, 8, t => painted.Set()).Finish();
+        arena.enemyMaterials.Clear();
+        arena.enemyMaterials.Add(new Material("kit") { Texture = kit });
+        arena.CreateEnemy("rival", 7);
+        Assert.True(painted.Wait(TimeSpan.FromSeconds(10)), "the kit was not painted without a reader");
+        Assert.True(SpinWait.SpinUntil(() => kit.IsPainted, TimeSpan.FromSeconds(10)));
+    }
 }

@@ -36,6 +36,21 @@ public class CharacterContentTests
     }
 
     [Fact]
+    public void An_opponents_skin_is_painted_when_first_shown_and_looks_as_painted_at_once()
+    {
+        var look = CharacterContent.EnemyLooks[1];
+        var material = look.ToMaterial();
+        var texture = material.Texture!;
+        Assert.False(texture.IsPainted); // no megabyte held for an opponent not met yet
+        Assert.True(texture.IsFinished);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var pixels = texture.Pixels;
+        Console.WriteLine($"opponent skin painted in {clock.Elapsed.TotalMilliseconds:F1} ms");
+        Assert.Equal(look.Paint().Pixels, pixels);
+        Assert.True(texture.IsPainted);
+    }
+
+    [Fact]
     public void Both_characters_wear_a_skinned_body_on_every_bone_and_the_opponent_has_skins_of_other_teams()
     {
         using var host = new HeadlessHost();

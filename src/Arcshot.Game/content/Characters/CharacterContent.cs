@@ -59,7 +59,9 @@ public static class CharacterContent
     public static void Prepare()
     {
         _ = body.Value;
-        _ = playerSkin.Value;
+        // The player is on the home screen: its picture is painted here. The opponents' wait for their
+        // first duel (each picture is a megabyte, and a run may show none of them).
+        _ = playerSkin.Value.Texture!.Pixels;
         _ = enemySkins.Value;
         _ = clips.Value;
     }

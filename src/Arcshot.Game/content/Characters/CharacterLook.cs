@@ -39,10 +39,15 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
     }
 
     /// <summary>Paints the picture of this look.</summary>
-    public Texture Paint()
+    public Texture Paint() => PaintOn(new Texture($"Character/{Name}", Size, Size));
+
+    /// <summary>The picture of this look, painted only when it is first shown (most opponents never are in a run).</summary>
+    public Texture DeferredPicture() => Texture.Deferred($"Character/{Name}", Size, Size, t => PaintOn(t));
+
+    Texture PaintOn(Texture texture)
     {
-        var texture = Painter.NewTexture($"Character/{Name}", Size, Size, Color.Black);
         var p = new Painter(texture);
+        p.Clear(Color.Black);
         void Box((int X, int Y, int W, int H) a, Color c) => FillRect(texture, a, c);
 
         foreach (Swatch s in Enum.GetValues<Swatch>())
@@ -184,7 +189,7 @@ public sealed record CharacterLook(string Name, Color Skin, Color Hair, Color Je
     }
 
     /// <summary>The skin material of this look: its picture on a lit, slightly glossy surface.</summary>
-    public Material ToMaterial() => new($"Character/{Name}") { Texture = Paint().Finish(), Glossiness = 0.12f };
+    public Material ToMaterial() => new($"Character/{Name}") { Texture = DeferredPicture().Finish(), Glossiness = 0.12f };
 }
 
 /// <summary>How a jersey is cut: panels down the sides, thin stripes all over, or a band over the shoulders.</summary>
