@@ -1,0 +1,27 @@
+using Arcshot.Engine;
+using Model;
+using Script.Content.Popups;
+using Script.Content.Rounds;
+
+namespace Script.Content.Ui;
+
+/// <summary>Switches the game between its own palette and the colour-safe one.</summary>
+public static class ColourCues
+{
+    /// <summary>Takes the stored choice, before any picture or popup is made.</summary>
+    public static void Load() => Palette.ColourSafe = GameOptions.SafeColours;
+
+    /// <summary>
+    /// Stores the choice and applies it at once: the meters' pictures are repainted (on screen too)
+    /// and the result popups are built afresh the next time they open.
+    /// </summary>
+    public static void Apply(Engine engine, bool safe)
+    {
+        GameOptions.SafeColours = safe;
+        if (Palette.ColourSafe == safe) return;
+        Palette.ColourSafe = safe;
+        RoundPictures.Repaint();
+        TrainingPopupsContent.Register(engine.Resources);
+        TournamentPopupsContent.Register(engine.Resources);
+    }
+}
