@@ -78,6 +78,21 @@ public class ColourCuesWindowTests
         return (rs[12], gs[12], bs[12]);
     }
 
+    /// <summary>The most saturated pixel in a box: the fill of the text or shape drawn there, past its anti-aliased edges.</summary>
+    internal static (byte R, byte G, byte B) MostColourful(Png png, int x0, int y0, int x1, int y1)
+    {
+        var best = png[x0, y0];
+        int bestChroma = -1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = png[x, y];
+                int chroma = Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B));
+                if (chroma > bestChroma) (best, bestChroma) = (p, chroma);
+            }
+        return best;
+    }
+
     /// <summary>One line per pair: the palette, the pair, the two colours, and the CIEDE2000 difference for each vision.</summary>
     internal static string Compare(string palette, string pair, (byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         $"{palette}: {pair} #{a.R:X2}{a.G:X2}{a.B:X2}/#{b.R:X2}{b.G:X2}{b.B:X2} normal {Difference(a, b, Vision.Normal):F1}"
@@ -134,5 +149,65 @@ public class ColourCuesWindowTests
             Palette.ColourSafe = false;
             Directory.Delete(data, true);
         }
+    }
+
+    /// <summary>
+    /// The training result (its verdict in the win or the lose colour) and a tournament round won
+    /// 12 to 9 (the player's score in the win colour, the rival's in the lose one), in both palettes.
+    /// </summary>
+    [WindowFact]
+    public void Win_and_lose_stay_apart_for_red_green_colour_blindness()
+    {
+        const int w = 1280, h = 720;
+        var folder = Path.Combine(Path.GetTempPath(), $"arcshot-colour-results-{w}x{h}");
+        Directory.CreateDirectory(folder);
+        var report = new List<string>();
+        var previous = Environment.GetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable);
+        try
+        {
+            // "-r": the training result, the tournament rounds and the tournament's end.
+            Environment.SetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable, "-r");
+            foreach (var palette in new[] { "default", "safe" })
+            {
+                var dir = Path.Combine(folder, palette);
+                Directory.CreateDirectory(dir);
+                var data = GameProcess.TempDir("colour-results-data");
+                try
+                {
+                    var options = new DesktopOptions { Hidden = true, FixedFrameTime = true, Frames = 1500, DataDir = data, Width = w, Height = h, SizeGiven = true };
+                    var host = new DesktopHost(options, DesktopPaths.Resolve(data), (engine, _) =>
+                    {
+                        engine.Store.SetInt(Model.GameOptions.SAFE_COLOURS, palette == "safe" ? 1 : 0);
+                        Script.Content.Popups.PopupShowcase.Install(engine, dir);
+                        GameInstaller.Install(engine, new LaunchInfo());
+                    }, new ScriptedInput());
+                    Assert.Equal(0, host.Run(Stopwatch.StartNew()));
+                }
+                finally
+                {
+                    Palette.ColourSafe = false;
+                    Directory.Delete(data, true);
+                }
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable, previous);
+        }
+        foreach (var palette in new[] { "default", "safe" })
+        {
+            Png Shot(string name) => Png.Load(Path.Combine(folder, palette, name + ".png"));
+            // The scores under YOU and OPPONENT, and the training result's verdict at the top of its card.
+            var round = Shot("22-tournament-round-win");
+            var win = MostColourful(round, 440, 360, 540, 420);
+            var lose = MostColourful(round, 760, 360, 820, 420);
+            var verdict = MostColourful(Shot("09-result"), 555, 118, 725, 165);
+            report.Add(Compare(palette, "round win/lose", win, lose));
+            // The training result takes the same palette as the rounds.
+            Assert.True(Difference(win, verdict, Vision.Normal) < 8, $"{palette}: the training verdict #{verdict.R:X2}{verdict.G:X2}{verdict.B:X2} is in the win colour #{win.R:X2}{win.G:X2}{win.B:X2}");
+        }
+        File.WriteAllLines(Path.Combine(folder, "differences.txt"), report);
+        foreach (var line in report.Where(l => l.StartsWith("safe")))
+            Assert.True(MinimumOf(line) >= 20, line);
     }
 }
