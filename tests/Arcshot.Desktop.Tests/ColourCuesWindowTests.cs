@@ -147,6 +147,7 @@ public class ColourCuesWindowTests
         finally
         {
             Palette.ColourSafe = false;
+            RoundPictures.Repaint();
             Directory.Delete(data, true);
         }
     }
@@ -186,6 +187,7 @@ public class ColourCuesWindowTests
                 finally
                 {
                     Palette.ColourSafe = false;
+                    RoundPictures.Repaint();
                     Directory.Delete(data, true);
                 }
             }

@@ -8,8 +8,17 @@ namespace Script.Content.Ui;
 /// <summary>Switches the game between its own palette and the colour-safe one.</summary>
 public static class ColourCues
 {
-    /// <summary>Takes the stored choice, before any picture or popup is made.</summary>
-    public static void Load() => Palette.ColourSafe = GameOptions.SafeColours;
+    /// <summary>
+    /// Takes the stored choice before the engine's popups are made; the meters' pictures, drawn once
+    /// per process, are repainted if an earlier engine drew them in the other palette.
+    /// </summary>
+    public static void Load()
+    {
+        bool safe = GameOptions.SafeColours;
+        if (Palette.ColourSafe == safe) return;
+        Palette.ColourSafe = safe;
+        RoundPictures.Repaint();
+    }
 
     /// <summary>
     /// Stores the choice and applies it at once: the meters' pictures are repainted (on screen too)
