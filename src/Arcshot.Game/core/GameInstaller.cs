@@ -58,6 +58,7 @@ public static class GameInstaller
         // Before the first frame: a system joins the engine's list only between frames.
         Script.Replay.FlightRecorderSystem.For(engine);
         Icons.Register(engine.Resources);
+        Script.Content.Ui.ColourCues.Load();
         // Sound is synthesised (once per process, in the background) only where it can be heard; the
         // silent backend needs nothing but the clips' lengths.
         (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources, engine.Log);

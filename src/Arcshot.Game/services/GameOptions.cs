@@ -13,4 +13,13 @@ public static class GameOptions
         get => Settings.GetInt(PAUSE_ON_FOCUS_LOSS, 1) != 0;
         set => Settings.SetInt(PAUSE_ON_FOCUS_LOSS, value ? 1 : 0);
     }
+
+    /// <summary>Settings key: the colour-safe palette for red-green colour blindness (int 1 or 0; 0 when absent).</summary>
+    public const string SAFE_COLOURS = "SAFE_COLOURS";
+
+    public static bool SafeColours
+    {
+        get => Settings.GetInt(SAFE_COLOURS, 0) != 0;
+        set => Settings.SetInt(SAFE_COLOURS, value ? 1 : 0);
+    }
 }

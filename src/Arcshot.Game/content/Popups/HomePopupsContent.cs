@@ -107,7 +107,7 @@ public static class HomePopupsContent
 
     static GameObject BuildSettings()
     {
-        var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 520), closeButton: false);
+        var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 560), closeButton: false);
         var card = frame.Card;
         FitToWidth(card);
         var popup = frame.Popup;
@@ -147,6 +147,8 @@ public static class HomePopupsContent
         popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -300), half);
         popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -300), half, UiStyle.ButtonKind.Secondary);
         popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
+        popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -374), half, UiStyle.ButtonKind.Secondary);
+        popup.safeColoursText = popup.safeColours.GetComponentInChildren<UIText>();
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
         // The close cross (Esc) comes last in Tab's order; it runs through the popup's own click

@@ -9,7 +9,8 @@ namespace Script.Content.Rounds;
 /// <summary>
 /// The round screen's pictures: the accuracy gauge and its needle, the power ring, the twist
 /// control's face and aim marker, and the main button's face. Drawn once per process, on first use.
-/// The gauges mark where a stop rates best: green for "cool", yellow for "not bad".
+/// The gauges mark where a stop rates best: green for "cool", yellow for "not bad" (blue and pale
+/// yellow in the colour-safe palette), with dark edges between the zones and the poor zones hatched.
 /// </summary>
 public static class RoundPictures
 {
@@ -30,9 +31,9 @@ public static class RoundPictures
     public static readonly Vector2 GaugeHub = new(256, 262);
     public const float GaugeOuter = 244, GaugeInner = 176;
 
-    public static readonly Color Good = Palette.Win;
-    public static readonly Color Fair = Palette.Gold;
-    public static readonly Color Poor = Palette.Lose;
+    public static Color Good => Palette.Win;
+    public static Color Fair => Palette.Fair;
+    public static Color Poor => Palette.Lose;
 
     static readonly Lazy<Texture> gauge = new(DrawAccuracyGauge);
     static readonly Lazy<Texture> needle = new(DrawNeedle);
@@ -50,9 +51,10 @@ public static class RoundPictures
     public static void Register(ResourceLibrary resources)
     {
         void Add(string path, Lazy<Texture> texture) => resources.RegisterSprite(path, () => new Sprite(path, texture.Value));
-        Add(AccuracyGauge, gauge);
+        // The two zone pictures keep their pixels: a change of palette repaints them in place.
+        resources.RegisterSprite(AccuracyGauge, () => new Sprite(AccuracyGauge, gauge.Value), repainted: true);
         Add(AccuracyNeedle, needle);
-        Add(PowerTrack, powerTrack);
+        resources.RegisterSprite(PowerTrack, () => new Sprite(PowerTrack, powerTrack.Value), repainted: true);
         Add(PowerRing, powerRing);
         Add(TwistFace, twistFace);
         Add(Ring, ring);
@@ -62,6 +64,34 @@ public static class RoundPictures
 
     /// <summary>The colour of a meter value's zone, alone on its axis (the other meter stopped perfectly).</summary>
     static Color Zone(float error) => MathF.Abs(error) < 0.1f ? Good : MathF.Abs(error) < 0.25f ? Fair : Poor;
+
+    /// <summary>
+    /// A zone's colour with the marks that tell the zones apart without it: a dark edge where two
+    /// zones meet (<paramref name="edge"/>: how close to a border counts, in the same units as the
+    /// error) and diagonal hatching over the poor zones.
+    /// </summary>
+    static Color MarkedZone(float error, float edge, Vector2 q)
+    {
+        float e = MathF.Abs(error);
+        if (MathF.Abs(e - 0.1f) < edge || MathF.Abs(e - 0.25f) < edge) return Palette.Track;
+        var zone = Zone(error);
+        if (e >= 0.25f && ((int)(q.X + q.Y) & 15) < 5) return Color.Lerp(zone, Color.Black, 0.4f);
+        return zone;
+    }
+
+    /// <summary>Paints the zone pictures again in the current palette, where they were already drawn (main thread).</summary>
+    public static void Repaint()
+    {
+        static void Again(Lazy<Texture> made, Func<Texture> draw)
+        {
+            if (!made.IsValueCreated) return;
+            var fresh = draw();
+            fresh.Pixels.CopyTo(made.Value.Pixels, 0);
+            made.Value.MarkChanged();
+        }
+        Again(gauge, DrawAccuracyGauge);
+        Again(powerTrack, () => DrawPowerTrack(256));
+    }
 
     public static Texture DrawAccuracyGauge()
     {
@@ -79,7 +109,8 @@ public static class RoundPictures
         ShootImagesPainting.Fill(p, q => InBand(q, GaugeOuter + 10, GaugeInner - 10, 4), _ => Palette.Track with { A = 0.9f });
         ShootImagesPainting.Fill(p, q => InBand(q, GaugeOuter, GaugeInner, 0), q =>
         {
-            var zone = Zone((centre - Angle(q)) / leg);
+            // Edges about 4 pixels wide at the band's middle radius.
+            var zone = MarkedZone((centre - Angle(q)) / leg, 1.1f / leg, q);
             // Lighter towards the outside edge.
             float k = (Vector2.Distance(q, hub) - GaugeInner) / (GaugeOuter - GaugeInner);
             return Color.Lerp(Color.Lerp(zone, Color.Black, 0.25f), zone, k);
@@ -129,7 +160,7 @@ public static class RoundPictures
         {
             float share = MathF.Atan2(q.X - c.X, c.Y - q.Y) / MathF.Tau;
             if (share < 0) share += 1;
-            var zone = Zone(share - 0.5f - 0.1f);
+            var zone = MarkedZone(share - 0.5f - 0.1f, 0.006f, q);
             float k = (Vector2.Distance(q, c) - inner) / (outer - inner);
             return Color.Lerp(Color.Lerp(zone, Color.Black, 0.2f), zone, k);
         });

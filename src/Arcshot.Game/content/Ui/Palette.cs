@@ -25,9 +25,23 @@ public static class Palette
     public static readonly Color Inset = Color.FromHex("#111A2C");
     /// <summary>Soft shadows under cards and buttons.</summary>
     public static readonly Color DropShadow = Color.FromHex("#00000080");
-    public static readonly Color Win = Color.FromHex("#4CD964");
-    public static readonly Color Lose = Color.FromHex("#FF4D5E");
-    public static readonly Color LoseDark = Color.FromHex("#B8293A");
+    /// <summary>
+    /// The colour-safe palette: a blue and a vermilion instead of the green and red, and a pale
+    /// yellow for the meters' middle zones, which stay apart for red-green colour blindness. Pictures
+    /// and popups drawn after a change take it; <see cref="ColourCues"/> redraws what is already made.
+    /// </summary>
+    public static bool ColourSafe { get; set; }
+
+    static readonly Color win = Color.FromHex("#4CD964"), safeWin = Color.FromHex("#2F8CFF");
+    static readonly Color lose = Color.FromHex("#FF4D5E"), safeLose = Color.FromHex("#E8601C");
+    static readonly Color loseDark = Color.FromHex("#B8293A"), safeLoseDark = Color.FromHex("#9C3A0C");
+    static readonly Color fair = Color.FromHex("#FFC93C"), safeFair = Color.FromHex("#F7EB8A");
+
+    public static Color Win => ColourSafe ? safeWin : win;
+    public static Color Lose => ColourSafe ? safeLose : lose;
+    public static Color LoseDark => ColourSafe ? safeLoseDark : loseDark;
+    /// <summary>The meters' "not bad" zones, between <see cref="Win"/> and <see cref="Lose"/>.</summary>
+    public static Color Fair => ColourSafe ? safeFair : fair;
     public static readonly Color Secondary = Color.FromHex("#2A3B61");
     public static readonly Color SecondaryDark = Color.FromHex("#17223A");
     /// <summary>The darkening behind popups (its alpha is driven by the host).</summary>

@@ -201,6 +201,12 @@ public sealed partial class GameUIScene : BaseScene
                 GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss;
                 popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
             };
+            popup.IsSafeColoursOn = GameOptions.SafeColours;
+            popup.OnSafeColoursClick += () =>
+            {
+                Script.Content.Ui.ColourCues.Apply(Arcshot.Engine.Engine.Current, !GameOptions.SafeColours);
+                popup.IsSafeColoursOn = GameOptions.SafeColours;
+            };
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);

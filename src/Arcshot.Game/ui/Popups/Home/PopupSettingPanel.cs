@@ -3,7 +3,7 @@ using Script.UI.CustomButton;
 
 /// <summary>
 /// Settings: music and sound switches (the mutes) with their volume sliders, the pause when the window
-/// is left, the privacy page, share, change nickname and close. Every button
+/// is left, the colour-safe palette, the privacy page, share, change nickname and close. Every button
 /// asks for the click sound first, then runs its action; only the close button closes the popup.
 /// </summary>
 public sealed class PopupSettingPanel : Popup
@@ -23,6 +23,8 @@ public sealed class PopupSettingPanel : Popup
     public UIText? soundVolumeText;
     public Button? focusPause;
     public UIText? focusPauseText;
+    public Button? safeColours;
+    public UIText? safeColoursText;
 
     public event Action? OnMusicClick;
     public event Action? OnSoundClick;
@@ -33,6 +35,7 @@ public sealed class PopupSettingPanel : Popup
     public event Action<int>? OnMusicVolumeChanged;
     public event Action<int>? OnSoundVolumeChanged;
     public event Action? OnFocusPauseClick;
+    public event Action? OnSafeColoursClick;
 
     /// <summary>The sliders' volumes in percent; setting one moves its slider without reporting it.</summary>
     public int MusicVolume
@@ -57,6 +60,19 @@ public sealed class PopupSettingPanel : Popup
         {
             focusPauseOn = value;
             if (focusPauseText is not null) focusPauseText.Text = value ? "AUTO-PAUSE: ON" : "AUTO-PAUSE: OFF";
+        }
+    }
+
+    bool safeColoursOn;
+
+    /// <summary>Whether the colour-safe palette is on; the button says it.</summary>
+    public bool IsSafeColoursOn
+    {
+        get => safeColoursOn;
+        set
+        {
+            safeColoursOn = value;
+            if (safeColoursText is not null) safeColoursText.Text = value ? "SAFE COLOURS: ON" : "SAFE COLOURS: OFF";
         }
     }
 
@@ -101,6 +117,7 @@ public sealed class PopupSettingPanel : Popup
     void MusicClicked() => HandlerClick(OnMusicClick);
     void SoundClicked() => HandlerClick(OnSoundClick);
     void FocusPauseClicked() => HandlerClick(OnFocusPauseClick);
+    void SafeColoursClicked() => HandlerClick(OnSafeColoursClick);
 
     void MusicVolumeMoved(float v)
     {
@@ -123,6 +140,7 @@ public sealed class PopupSettingPanel : Popup
         if (music is not null) music.OnClick += MusicClicked;
         if (sound is not null) sound.OnClick += SoundClicked;
         if (focusPause is not null) focusPause.OnClick += FocusPauseClicked;
+        if (safeColours is not null) safeColours.OnClick += SafeColoursClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged += MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged += SoundVolumeMoved;
     }
@@ -136,6 +154,7 @@ public sealed class PopupSettingPanel : Popup
         if (music is not null) music.OnClick -= MusicClicked;
         if (sound is not null) sound.OnClick -= SoundClicked;
         if (focusPause is not null) focusPause.OnClick -= FocusPauseClicked;
+        if (safeColours is not null) safeColours.OnClick -= SafeColoursClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged -= MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged -= SoundVolumeMoved;
     }
