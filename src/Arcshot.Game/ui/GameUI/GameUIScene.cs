@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcshot.Engine;
+using Arcshot.Engine.Input;
 using Arcshot.Engine.Platform;
 using Arcshot.Engine.UI;
 using Model;
@@ -63,7 +64,10 @@ public sealed partial class GameUIScene : BaseScene
         tournamentGameActions = new TournamentGameActions();
         trainingGameActions = new TrainingGameActions();
         userGreetingActions = new UserGreetingActions();
+        UISystem.For(Engine.Current).PauseButton = PauseButtonBound;
     }
+
+    static GamepadButton PauseButtonBound() => ControlBindings.ButtonOf(GameAction.Pause);
 
     protected override void Start()
     {
