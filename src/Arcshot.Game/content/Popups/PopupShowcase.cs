@@ -54,6 +54,12 @@ public static class PopupShowcase
         ("24-tournament-battle", ui => InGame(ui).ShowBattleResultTournamentMultiGamePopup(BattleFixture((3, 1), (2, 2), (4, 0)))),
         ("25-tournament-result", ui => ui.ShowTournamentResultMultiGamePopup(new Script.Tournament.TournamentResult
             { NameTournament = "City Open", Coin = 1200, Experience = 340, Wins = 2, ScorePoints = 410, Accuracy = 0.6f })),
+        ("26-controls", ui =>
+        {
+            ui.ShowSettingPopup(true);
+            ui.ShowControlsPopup();
+            Later(ui, u => Top<ControlsPopup>(u)?.BeginWait(GameAction.Twist, pad: false));
+        }),
         // Last: the banner stays for its time over whatever follows.
         ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };

@@ -205,6 +205,7 @@ public sealed partial class GameUIScene : BaseScene
                 GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss;
                 popup.IsFocusPauseOn = GameOptions.PauseOnFocusLoss;
             };
+            popup.OnControlsClick += ShowControlsPopup;
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);
@@ -250,6 +251,9 @@ public sealed partial class GameUIScene : BaseScene
         if (!Application.OpenUrl(url))
             Engine.Current.Log.Warning("GameUIScene >> OpenPrivacyPage [the page could not be opened]");
     }
+
+    /// <summary>The controls page, over the settings: its close leads back to them.</summary>
+    public void ShowControlsPopup() => OpenPopup<ControlsPopup>(PopupType.ControlsPopup, null, true);
 
     /// <summary>The nickname input, over the settings.</summary>
     public void ShowUserNamePopup()

@@ -3,7 +3,7 @@ using Script.UI.CustomButton;
 
 /// <summary>
 /// Settings: music and sound switches (the mutes) with their volume sliders, the pause when the window
-/// is left, the privacy page, share, change nickname and close. Every button
+/// is left, the controls page, the privacy page, share, change nickname and close. Every button
 /// asks for the click sound first, then runs its action; only the close button closes the popup.
 /// </summary>
 public sealed class PopupSettingPanel : Popup
@@ -23,6 +23,7 @@ public sealed class PopupSettingPanel : Popup
     public UIText? soundVolumeText;
     public Button? focusPause;
     public UIText? focusPauseText;
+    public Button? controls;
 
     public event Action? OnMusicClick;
     public event Action? OnSoundClick;
@@ -33,6 +34,7 @@ public sealed class PopupSettingPanel : Popup
     public event Action<int>? OnMusicVolumeChanged;
     public event Action<int>? OnSoundVolumeChanged;
     public event Action? OnFocusPauseClick;
+    public event Action? OnControlsClick;
 
     /// <summary>The sliders' volumes in percent; setting one moves its slider without reporting it.</summary>
     public int MusicVolume
@@ -101,6 +103,7 @@ public sealed class PopupSettingPanel : Popup
     void MusicClicked() => HandlerClick(OnMusicClick);
     void SoundClicked() => HandlerClick(OnSoundClick);
     void FocusPauseClicked() => HandlerClick(OnFocusPauseClick);
+    void ControlsClicked() => HandlerClick(OnControlsClick);
 
     void MusicVolumeMoved(float v)
     {
@@ -123,6 +126,7 @@ public sealed class PopupSettingPanel : Popup
         if (music is not null) music.OnClick += MusicClicked;
         if (sound is not null) sound.OnClick += SoundClicked;
         if (focusPause is not null) focusPause.OnClick += FocusPauseClicked;
+        if (controls is not null) controls.OnClick += ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged += MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged += SoundVolumeMoved;
     }
@@ -136,6 +140,7 @@ public sealed class PopupSettingPanel : Popup
         if (music is not null) music.OnClick -= MusicClicked;
         if (sound is not null) sound.OnClick -= SoundClicked;
         if (focusPause is not null) focusPause.OnClick -= FocusPauseClicked;
+        if (controls is not null) controls.OnClick -= ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged -= MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged -= SoundVolumeMoved;
     }
