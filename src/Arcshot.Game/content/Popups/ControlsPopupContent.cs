@@ -29,25 +29,24 @@ public static class ControlsPopupContent
         FitToWidth(card);
         var popup = frame.Popup;
         const float nameX = -215, keyX = 20, padX = 232;
-        Label(card, "ActionHead", "ACTION", Top, new Vector2(nameX, -104), new Vector2(200, 28), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left, bold: true);
-        Label(card, "KeyHead", "KEYBOARD", Top, new Vector2(keyX, -104), CellSize with { Y = 28 }, UiStyle.SmallSize, Palette.TextDim, bold: true);
-        Label(card, "PadHead", "GAMEPAD", Top, new Vector2(padX, -104), CellSize with { Y = 28 }, UiStyle.SmallSize, Palette.TextDim, bold: true);
+        Label(card, "ActionHead", "ACTION", Top, new Vector2(nameX, -100), new Vector2(200, 28), UiStyle.SmallSize, Palette.TextDim, TextAlign.Left, bold: true);
+        Label(card, "KeyHead", "KEYBOARD", Top, new Vector2(keyX, -100), CellSize with { Y = 28 }, UiStyle.SmallSize, Palette.TextDim, bold: true);
+        Label(card, "PadHead", "GAMEPAD", Top, new Vector2(padX, -100), CellSize with { Y = 28 }, UiStyle.SmallSize, Palette.TextDim, bold: true);
         for (int i = 0; i < ControlBindings.ActionCount; i++)
         {
             var action = (GameAction)i;
-            float y = -152 - i * 60;
-            Label(card, "Name" + i, RowNames[i], Top, new Vector2(nameX, y), new Vector2(200, 36), UiStyle.BodySize, Palette.Text, TextAlign.Left, bold: true);
+            float y = -140 - i * 56;
+            Label(card, "Name" + i, RowNames[i], Top, new Vector2(nameX, y), new Vector2(200, CellSize.Y), UiStyle.BodySize, Palette.Text, TextAlign.Left, bold: true);
             var key = UiStyle.Button(card, "Key" + i, ControlBindings.KeyName(ControlBindings.DefaultKey(action)), Top, new Vector2(keyX, y), CellSize, UiStyle.ButtonKind.Secondary);
             var pad = UiStyle.Button(card, "Pad" + i, ControlBindings.ButtonName(ControlBindings.DefaultButton(action)), Top, new Vector2(padX, y), CellSize, UiStyle.ButtonKind.Secondary);
-            if (!ControlBindings.KeyRebindable(action)) key.DisabledReason = "Esc always pauses and goes back.";
             popup.keyButtons[i] = key;
             popup.padButtons[i] = pad;
             popup.keyTexts[i] = key.GetComponentInChildren<UIText>();
             popup.padTexts[i] = pad.GetComponentInChildren<UIText>();
         }
-        Label(card, "Steer", "Twist steering: arrows / D-pad or left stick (fixed)", Top, new Vector2(0, -386), new Vector2(620, 28), UiStyle.SmallSize, Palette.TextDim);
-        popup.message = Label(card, "Message", "Esc, F11 and F12 are reserved.", Top, new Vector2(0, -422), new Vector2(620, 30), UiStyle.SmallSize, Palette.Orange, bold: true);
-        popup.restore = UiStyle.Button(card, "Restore", "RESTORE DEFAULTS", Bottom, new Vector2(0, 44), new Vector2(320, 64));
+        Label(card, "Steer", "Twist steering: arrows / D-pad or left stick (fixed)", Top, new Vector2(0, -372), new Vector2(620, 28), UiStyle.SmallSize, Palette.TextDim);
+        popup.message = Label(card, "Message", "Esc, F11 and F12 are reserved.", Top, new Vector2(0, -408), new Vector2(620, 30), UiStyle.SmallSize, Palette.Orange, bold: true);
+        popup.restore = UiStyle.Button(card, "Restore", "RESTORE DEFAULTS", Bottom, new Vector2(0, 24), new Vector2(320, 64));
         // The close cross (Esc, the pad's B) comes last in Tab's order; while a press is awaited it cancels the wait instead.
         popup.back = UiStyle.CloseButton(card);
         return frame.Root;
