@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.Storage;
 
@@ -39,12 +40,14 @@ public static class ControlBindings
     /// <summary>What the twist's fixed steering holds.</summary>
     public const string SteerName = "TWIST STEER";
 
-    static readonly Key[] keys = (Key[])DefaultKeys.Clone();
-    static readonly GamepadButton[] buttons = (GamepadButton[])DefaultButtons.Clone();
-    static ISettingsStore? loadedFrom;
+    // One table per thread, as the engine is (tests run engines side by side), read from that engine's store.
+    [ThreadStatic] static Key[]? keys;
+    [ThreadStatic] static GamepadButton[]? buttons;
+    [ThreadStatic] static ISettingsStore? loadedFrom;
+    [ThreadStatic] static int version;
 
     /// <summary>Goes up whenever the table changes (or is read from another store): hints redraw when it does.</summary>
-    public static int Version { get; private set; }
+    public static int Version => version;
 
     public static string ActionName(GameAction a) => ActionNames[(int)a];
 
@@ -134,7 +137,7 @@ public static class ControlBindings
         }
         keys[(int)a] = k;
         Settings.SetString(KeyKeys[(int)a]!, k.ToString());
-        Version++;
+        version++;
         message = ActionName(a) + ": " + name;
         return BindResult.Bound;
     }
@@ -155,7 +158,7 @@ public static class ControlBindings
         }
         buttons[(int)a] = b;
         Settings.SetString(PadKeys[(int)a], b.ToString());
-        Version++;
+        version++;
         message = ActionName(a) + ": pad " + name;
         return BindResult.Bound;
     }
@@ -174,15 +177,18 @@ public static class ControlBindings
                 Settings.SetString(PadKeys[i], DefaultButtons[i].ToString());
             }
         });
-        Version++;
+        version++;
     }
 
     // The table follows the running engine's store: a new store (a restart, another test's host) is read afresh.
+    [MemberNotNull(nameof(keys), nameof(buttons))]
     static void Ensure()
     {
         var store = Settings.Store;
-        if (ReferenceEquals(store, loadedFrom)) return;
+        if (ReferenceEquals(store, loadedFrom) && keys is not null && buttons is not null) return;
         loadedFrom = store;
+        keys ??= new Key[ActionCount];
+        buttons ??= new GamepadButton[ActionCount];
         Array.Copy(DefaultKeys, keys, ActionCount);
         Array.Copy(DefaultButtons, buttons, ActionCount);
         // A broken entry reads as its default; a table that still puts two actions on one key or
@@ -198,7 +204,7 @@ public static class ControlBindings
         }
         if (HasDouble(keys)) Array.Copy(DefaultKeys, keys, ActionCount);
         if (HasDouble(buttons)) Array.Copy(DefaultButtons, buttons, ActionCount);
-        Version++;
+        version++;
     }
 
     static bool HasDouble<T>(T[] table) where T : struct, Enum
