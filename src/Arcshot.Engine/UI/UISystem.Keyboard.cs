@@ -14,6 +14,12 @@ public sealed partial class UISystem
     /// <summary>How far the stick must be pushed to step the focus; it must come back under half of it before the next step.</summary>
     public const float StickStep = 0.5f;
 
+    /// <summary>
+    /// The gamepad's pause button, which also works as a second back button beside B: asked every
+    /// frame, so a rebinding counts from the next one; Start when none is given.
+    /// </summary>
+    public Func<GamepadButton>? PauseButton;
+
     /// <summary>The widget that holds the keyboard focus, if any.</summary>
     public Selectable? Focused { get; private set; }
 
@@ -133,7 +139,8 @@ public sealed partial class UISystem
     /// <summary>
     /// A gamepad works the menus as the keyboard does: the D-pad (and, on a screen, the left stick)
     /// moves as the arrows do, A presses the focused widget (on a screen with nothing focused it
-    /// focuses the first one), B and Start press the top screen's cancel button.
+    /// focuses the first one), B and the pause button (Start unless the game binds another, see
+    /// <see cref="PauseButton"/>) press the top screen's cancel button.
     /// </summary>
     void HandleGamepad(InputState input, Component? scope)
     {
@@ -160,7 +167,7 @@ public sealed partial class UISystem
             }
             else if (scope is not null) MoveFocus(1, scope);
         }
-        if (input.GetButtonDown(GamepadButton.B) || input.GetButtonDown(GamepadButton.Start)) PressCancel(scope);
+        if (input.GetButtonDown(GamepadButton.B) || input.GetButtonDown(PauseButton?.Invoke() ?? GamepadButton.Start)) PressCancel(scope);
     }
 
     // Pushed past the step it counts; it keeps counting until it comes back under half of it.

@@ -113,9 +113,10 @@ public sealed class GameFlow : IDisposable
 
     bool HintUp => Open().LastOrDefault() is OnboardingPopup;
 
-    /// <summary>One throw through the main button, pressed and let go when the meters read near the given values.</summary>
+    /// <summary>One throw through the main button's key as bound, pressed and let go when the meters read near the given values.</summary>
     public void Throw(float accuracy, float power, float tolerance = 0.04f)
     {
+        var key = Model.ControlBindings.KeyOf(Model.GameAction.MainButton);
         var round = Round!;
         var meters = Ui.RoundUi!.ScaleView!;
         int shots = round.GameRound.StatisticRound.Shots;
@@ -126,10 +127,10 @@ public sealed class GameFlow : IDisposable
             Host.RunUntil(() => HintUp || MathF.Abs(AccuracyReading - accuracy) < tolerance, 900);
             if (!HintUp) break;
         }
-        Host.Input.PressKey(Key.Space);
+        Host.Input.PressKey(key);
         Host.RunUntil(() => meters.Power!.IsActive, 5);
         Host.RunUntil(() => MathF.Abs(PowerReading - power) < tolerance, 900);
-        Host.Input.ReleaseKey(Key.Space);
+        Host.Input.ReleaseKey(key);
         Host.RunUntil(() => round.GameRound.StatisticRound.Shots == shots + 1, 5);
     }
 

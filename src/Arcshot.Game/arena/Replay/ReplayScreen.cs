@@ -1,3 +1,4 @@
+using Model;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.UI;
@@ -61,7 +62,7 @@ public sealed class ReplayScreen : Behaviour
         if (goalLabel is not null && goalLabel.GameObject.ActiveSelf != scored) goalLabel.GameObject.SetActive(scored);
         // The key that started the replay is still down in its first frame: it must not end it at once.
         if (Time.FrameCount == startedFrame) return;
-        if (Controls.GetKeyDown(Key.R) || Controls.GetButtonDown(GamepadButton.Y)) director.Stop();
+        if (ControlBindings.Pressed(GameAction.Replay)) director.Stop();
     }
 }
 

@@ -357,7 +357,7 @@ public sealed class AutoplayBot : Behaviour
         {
             if (MathF.Abs(0.5f - power.arrow!.FillAmount - targetPower) < tolerance || !power.IsActive)
             {
-                input!.ReleaseKey(Key.Space);
+                input!.ReleaseKey(ControlBindings.KeyOf(GameAction.MainButton));
                 powering = false;
                 if (flightTimer < 0 && (shotsTaken & (1 << flightShot)) == 0) flightTimer = flightShot == ShotDuel ? 1.2f : 0.8f;
             }
@@ -380,7 +380,7 @@ public sealed class AutoplayBot : Behaviour
         float reading = (accuracy.center - accuracy.arrow!.EulerAngles.Z) / accuracy.sizeLeg;
         if (MathF.Abs(reading - targetAccuracy) < tolerance)
         {
-            input!.PressKey(Key.Space);
+            input!.PressKey(ControlBindings.KeyOf(GameAction.MainButton));
             powering = true;
             aiming = false;
         }
@@ -394,7 +394,7 @@ public sealed class AutoplayBot : Behaviour
 
     void EndThrow()
     {
-        if (powering) input!.ReleaseKey(Key.Space);
+        if (powering) input!.ReleaseKey(ControlBindings.KeyOf(GameAction.MainButton));
         if (twisting) input!.ReleasePointer();
         powering = aiming = twisting = false;
     }

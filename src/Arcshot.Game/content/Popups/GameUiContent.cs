@@ -25,6 +25,7 @@ public static class GameUiContent
         PopupIcons.Register(r);
         HomePopupsContent.Register(r);
         HistoryPopupsContent.Register(r);
+        ControlsPopupContent.Register(r);
         TrainingPopupsContent.Register(r);
         TournamentPopupsContent.Register(r);
         r.RegisterTemplate(Template, Build);

@@ -149,8 +149,10 @@ public static class HomePopupsContent
         popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
         popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -374), half, UiStyle.ButtonKind.Secondary);
         popup.safeColoursText = popup.safeColours.GetComponentInChildren<UIText>();
-        popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(-134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
-        popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(134, 44), new Vector2(252, 64), UiStyle.ButtonKind.Secondary);
+        // The bottom row: the controls page, the privacy page, share.
+        popup.controls = UiStyle.Button(card, "Controls", "CONTROLS", Bottom, new Vector2(-196, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
+        popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
+        popup.share = UiStyle.Button(card, "Share", "SHARE", Bottom, new Vector2(196, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
         // The close cross (Esc) comes last in Tab's order; it runs through the popup's own click
         // handling (with its sound), not straight to Close.
         popup.close = UiStyle.CloseButton(card);

@@ -56,6 +56,12 @@ public static class PopupShowcase
             { NameTournament = "City Open", Coin = 1200, Experience = 340, Wins = 2, ScorePoints = 410, Accuracy = 0.6f })),
         ("26-history", ui => { ui.ShowStartPopup(15); ui.ShowHistoryPopup(HistoryFixture(40)); }),
         ("27-history-empty", ui => { ui.ShowStartPopup(15); ui.ShowHistoryPopup(Array.Empty<Arcshot.Engine.Storage.HistoryEntry>()); }),
+        ("28-controls", ui =>
+        {
+            ui.ShowSettingPopup(true);
+            ui.ShowControlsPopup();
+            Later(ui, u => Top<ControlsPopup>(u)?.BeginWait(GameAction.Twist, pad: false));
+        }),
         // Last: the banner stays for its time over whatever follows.
         ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };

@@ -1,3 +1,4 @@
+using Model;
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.UI;
@@ -32,6 +33,7 @@ public static class ReplayContent
         var hint = Text(Rect("Hint", button.Transform, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(190, 20), new Vector2(0.5f, 0f)),
             "R  /  pad Y", UiStyle.SmallSize - 4, Palette.TextDim);
         hint.RaycastTarget = false;
+        BindingHint.On(hint, GameAction.Replay, "{0}  /  pad {1}");
         control.button = button;
         button.GameObject.SetActive(false);
         return control;
@@ -74,6 +76,7 @@ public static class ReplayContent
         back.IsCancel = true;
         var hint = Text(Rect("Hint", content, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(420, 24), new Vector2(0.5f, 0f)), "Esc, R or pad Y", UiStyle.SmallSize - 2, Palette.TextDim);
         hint.RaycastTarget = false;
+        BindingHint.On(hint, GameAction.Replay, "Esc, {0} or pad {1}");
         screen.backButton = back;
         content.GameObject.SetActive(false);
         screen.Bind();

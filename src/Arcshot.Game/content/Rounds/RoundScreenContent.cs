@@ -1,3 +1,4 @@
+using Model;
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.UI;
@@ -235,6 +236,7 @@ public static class RoundScreenContent
         twist.textButton.OutlineColor = Color.FromHex("#2A0F55");
         twist.textButton.OutlineWidth = 2f;
         twist.hintText = Text(Rect("Hint", rect, Bottom, new Vector2(0, -40), new Vector2(200, 26), Top), "hold T", UiStyle.SmallSize, Palette.Text);
+        BindingHint.On(twist.hintText, GameAction.Twist, "hold {0}");
         LargerInTall(twist.hintText);
         var trail = new RectTransform[5];
         for (int i = 0; i < trail.Length; i++)
@@ -269,6 +271,7 @@ public static class RoundScreenContent
         Label(face, "Label", "SHOOT", Centre, new Vector2(0, 8), new Vector2(160, 40), 32, Palette.Text);
         var hint = Text(Rect("Hint", face, Centre, new Vector2(0, -30), new Vector2(160, 26), Centre), "hold SPACE", UiStyle.SmallSize, Palette.Text);
         hint.ShadowColor = Palette.Shadow;
+        BindingHint.On(hint, GameAction.MainButton, "hold {0}");
         LargerInTall(hint);
         button.face = face;
         return button;

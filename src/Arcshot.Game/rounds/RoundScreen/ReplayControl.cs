@@ -1,3 +1,4 @@
+using Model;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.UI;
@@ -7,14 +8,15 @@ namespace Script.UI;
 
 /// <summary>
 /// The round screen's replay control: a button, shown while the round's offer can play, that plays
-/// the last flight again; R on the keyboard and Y on the gamepad do the same (the button says so).
+/// the last flight again; the replay's bound key and gamepad button (R and Y unless rebound) do the same (the button says so).
 /// A request made while the offer cannot play (a popup open or opening, the pause, a ball in the air)
 /// does nothing.
 /// </summary>
 public sealed class ReplayControl : Behaviour
 {
-    public const Key ReplayKey = Key.R;
-    public const GamepadButton ReplayButton = GamepadButton.Y;
+    /// <summary>The replay's key and gamepad button as bound now.</summary>
+    public static Key ReplayKey => ControlBindings.KeyOf(GameAction.Replay);
+    public static GamepadButton ReplayButton => ControlBindings.ButtonOf(GameAction.Replay);
 
     /// <summary>The button itself, a child shown and hidden with the offer.</summary>
     public Button? button;
@@ -44,6 +46,6 @@ public sealed class ReplayControl : Behaviour
     {
         bool available = Offer?.IsAvailable ?? false;
         if (button is not null && button.GameObject.ActiveSelf != available) button.GameObject.SetActive(available);
-        if (available && (Controls.GetKeyDown(ReplayKey) || Controls.GetButtonDown(ReplayButton))) Request();
+        if (available && ControlBindings.Pressed(GameAction.Replay)) Request();
     }
 }

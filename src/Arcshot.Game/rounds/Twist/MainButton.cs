@@ -1,3 +1,4 @@
+using Model;
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
@@ -7,8 +8,8 @@ namespace Script.UI.CustomButton;
 
 /// <summary>
 /// The aim-and-throw button: down between a press and its release. The round managers read
-/// <see cref="pointerDown"/> every frame. On the desktop Space and the gamepad's A hold it too,
-/// while the button is on screen.
+/// <see cref="pointerDown"/> every frame. On the desktop its bound key and gamepad button
+/// (Space and A unless rebound) hold it too, while the button is on screen.
 /// </summary>
 public sealed class MainButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -20,10 +21,10 @@ public sealed class MainButton : Behaviour, IPointerDownHandler, IPointerUpHandl
     /// <summary>Optional: drawn a little smaller while the button is down.</summary>
     public RectTransform? face;
 
-    /// <summary>True while the button is held: by the pointer, Space or the gamepad's A.</summary>
+    /// <summary>True while the button is held: by the pointer, its key or its gamepad button.</summary>
     public bool pointerDown
     {
-        get => pointerHeld || (IsActiveAndEnabled && (Controls.GetKey(Key.Space) || Controls.GetButton(GamepadButton.A)));
+        get => pointerHeld || (IsActiveAndEnabled && ControlBindings.Held(GameAction.MainButton));
         set => pointerHeld = value;
     }
 

@@ -1,3 +1,4 @@
+using Model;
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
@@ -272,11 +273,11 @@ public sealed class TwistButton : Behaviour, IPointerDownHandler, IPointerUpHand
         {
             case Hold.None:
                 if (!Pressable) break;
-                if (Controls.GetKeyDown(Key.T)) Press(Hold.Keyboard);
-                else if (Controls.GetButtonDown(GamepadButton.RightShoulder)) Press(Hold.Gamepad);
+                if (Controls.GetKeyDown(ControlBindings.KeyOf(GameAction.Twist))) Press(Hold.Keyboard);
+                else if (Controls.GetButtonDown(ControlBindings.ButtonOf(GameAction.Twist))) Press(Hold.Gamepad);
                 break;
-            case Hold.Keyboard when !Controls.GetKey(Key.T):
-            case Hold.Gamepad when !Controls.GetButton(GamepadButton.RightShoulder):
+            case Hold.Keyboard when !Controls.GetKey(ControlBindings.KeyOf(GameAction.Twist)):
+            case Hold.Gamepad when !Controls.GetButton(ControlBindings.ButtonOf(GameAction.Twist)):
                 Release(virtualPointer);
                 break;
             case Hold.Keyboard:

@@ -27,7 +27,7 @@ public sealed partial class GameUIScene
         if (hintUp) return true;
         if (waitForRelease)
         {
-            if (Controls.GetKey(Key.Space) || Controls.GetKey(Key.Enter) || Controls.GetButton(GamepadButton.A) || Controls.GetPointer()) return true;
+            if (ControlBindings.Held(GameAction.MainButton) || Controls.GetKey(Key.Enter) || Controls.GetPointer()) return true;
             waitForRelease = false;
         }
         if (accuracyHintAsked) return false;

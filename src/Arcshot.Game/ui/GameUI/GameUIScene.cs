@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arcshot.Engine;
+using Arcshot.Engine.Input;
 using Arcshot.Engine.Platform;
 using Arcshot.Engine.UI;
 using Model;
@@ -63,7 +64,10 @@ public sealed partial class GameUIScene : BaseScene
         tournamentGameActions = new TournamentGameActions();
         trainingGameActions = new TrainingGameActions();
         userGreetingActions = new UserGreetingActions();
+        UISystem.For(Engine.Current).PauseButton = PauseButtonBound;
     }
+
+    static GamepadButton PauseButtonBound() => ControlBindings.ButtonOf(GameAction.Pause);
 
     protected override void Start()
     {
@@ -207,6 +211,7 @@ public sealed partial class GameUIScene : BaseScene
                 Script.Content.Ui.ColourCues.Apply(Arcshot.Engine.Engine.Current, !GameOptions.SafeColours);
                 popup.IsSafeColoursOn = GameOptions.SafeColours;
             };
+            popup.OnControlsClick += ShowControlsPopup;
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);
@@ -252,6 +257,9 @@ public sealed partial class GameUIScene : BaseScene
         if (!Application.OpenUrl(url))
             Engine.Current.Log.Warning("GameUIScene >> OpenPrivacyPage [the page could not be opened]");
     }
+
+    /// <summary>The controls page, over the settings: its close leads back to them.</summary>
+    public void ShowControlsPopup() => OpenPopup<ControlsPopup>(PopupType.ControlsPopup, null, true);
 
     /// <summary>The nickname input, over the settings.</summary>
     public void ShowUserNamePopup()

@@ -22,4 +22,5 @@ public enum PopupType
     PreStartTrainingPopup = 15,
     LoadingRoundPopup = 16,
     HistoryPopup = 17,
+    ControlsPopup = 18,
 }

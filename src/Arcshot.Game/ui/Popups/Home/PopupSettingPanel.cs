@@ -3,7 +3,7 @@ using Script.UI.CustomButton;
 
 /// <summary>
 /// Settings: music and sound switches (the mutes) with their volume sliders, the pause when the window
-/// is left, the colour-safe palette, the privacy page, share, change nickname and close. Every button
+/// is left, the colour-safe palette, the controls page, the privacy page, share, change nickname and close. Every button
 /// asks for the click sound first, then runs its action; only the close button closes the popup.
 /// </summary>
 public sealed class PopupSettingPanel : Popup
@@ -25,6 +25,7 @@ public sealed class PopupSettingPanel : Popup
     public UIText? focusPauseText;
     public Button? safeColours;
     public UIText? safeColoursText;
+    public Button? controls;
 
     public event Action? OnMusicClick;
     public event Action? OnSoundClick;
@@ -36,6 +37,7 @@ public sealed class PopupSettingPanel : Popup
     public event Action<int>? OnSoundVolumeChanged;
     public event Action? OnFocusPauseClick;
     public event Action? OnSafeColoursClick;
+    public event Action? OnControlsClick;
 
     /// <summary>The sliders' volumes in percent; setting one moves its slider without reporting it.</summary>
     public int MusicVolume
@@ -118,6 +120,7 @@ public sealed class PopupSettingPanel : Popup
     void SoundClicked() => HandlerClick(OnSoundClick);
     void FocusPauseClicked() => HandlerClick(OnFocusPauseClick);
     void SafeColoursClicked() => HandlerClick(OnSafeColoursClick);
+    void ControlsClicked() => HandlerClick(OnControlsClick);
 
     void MusicVolumeMoved(float v)
     {
@@ -141,6 +144,7 @@ public sealed class PopupSettingPanel : Popup
         if (sound is not null) sound.OnClick += SoundClicked;
         if (focusPause is not null) focusPause.OnClick += FocusPauseClicked;
         if (safeColours is not null) safeColours.OnClick += SafeColoursClicked;
+        if (controls is not null) controls.OnClick += ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged += MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged += SoundVolumeMoved;
     }
@@ -155,6 +159,7 @@ public sealed class PopupSettingPanel : Popup
         if (sound is not null) sound.OnClick -= SoundClicked;
         if (focusPause is not null) focusPause.OnClick -= FocusPauseClicked;
         if (safeColours is not null) safeColours.OnClick -= SafeColoursClicked;
+        if (controls is not null) controls.OnClick -= ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged -= MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged -= SoundVolumeMoved;
     }
