@@ -39,6 +39,14 @@ public sealed class Logger
     }
 
     public void Info(string text) => Write(LogKind.Info, text, null);
+
+    readonly LogTexts texts = new();
+
+    /// <summary>Writes an interpolated line; a text seen recently reuses its string, so the line makes no garbage.</summary>
+    public void Info(ref LogLine line)
+    {
+        if (Enabled) Write(LogKind.Info, texts.Get(line.Text), null);
+    }
     public void Warning(string text) => Write(LogKind.Warning, text, null);
     public void Error(string text) => Write(LogKind.Error, text, null);
 
@@ -83,6 +91,7 @@ public sealed class Logger
 public static class Log
 {
     public static void Info(string text) { if (Engine.HasCurrent) Engine.Current.Log.Info(text); else Console.Error.WriteLine(text); }
+    public static void Info(ref LogLine line) { if (Engine.HasCurrent) Engine.Current.Log.Info(ref line); else Console.Error.WriteLine(line.Text); }
     public static void Warning(string text) { if (Engine.HasCurrent) Engine.Current.Log.Warning(text); else Console.Error.WriteLine("warning: " + text); }
     public static void Error(string text) { if (Engine.HasCurrent) Engine.Current.Log.Error(text); else Console.Error.WriteLine("error: " + text); }
     public static void Exception(Exception e, object? context = null) { if (Engine.HasCurrent) Engine.Current.Log.Exception(e, context); else Console.Error.WriteLine(e); }

@@ -18,6 +18,8 @@ public sealed class Ball : Behaviour
     public Behaviour? Player;
     [NonSerialized] Rigidbody? rigidbody;
     [NonSerialized] ClothSphereColliderPair clothSphereColliderPair;
+    // Made once per ball, so that handing a ball over makes no garbage.
+    [NonSerialized] Action? arrivedInHand;
     public GameObject? trailTemp;
     public int ballPoints;
     public float kAccuracyError;
@@ -39,6 +41,9 @@ public sealed class Ball : Behaviour
     protected override void Awake() => rigidbody = GetComponent<Rigidbody>();
 
     protected override void Start() => clothSphereColliderPair = new ClothSphereColliderPair(GetComponent<SphereCollider>(), null);
+
+    /// <summary>What the hand-over tween calls on landing: the shooter who took the ball last holds it.</summary>
+    internal Action ArrivedInHand => arrivedInHand ??= () => (Player as Player)?.HoldTakenBall(this);
 
     public void InitBall(BallConfig config, float coefficientPoint)
     {

@@ -186,7 +186,7 @@ public abstract class LaneRoundManager : RoundManager
     /// <summary>The ball's flight has ended: in the floor zone, or by its lane's clock.</summary>
     public void HandlerEnterDeadZone(Ball ball)
     {
-        Log.Info(LogName + " >> HandlerEnterDeadZone [ball name = " + ball.Name + " | activeState = " + Flag(ball.activeState) + "]");
+        Log.Info($"{LogName} >> HandlerEnterDeadZone [ball name = {ball.Name} | activeState = {ball.activeState}]");
         if (!ball.activeState) return;
         ball.activeState = false;
         ball.TrailDestroy();
@@ -219,5 +219,4 @@ public abstract class LaneRoundManager : RoundManager
     /// <summary>A lane's sequence has ended.</summary>
     protected abstract void LaneEnded(ShooterLane lane);
 
-    protected static string Flag(bool value) => value ? "True" : "False";
 }

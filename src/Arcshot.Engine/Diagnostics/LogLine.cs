@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+
+namespace Arcshot.Engine.Diagnostics;
+
+/// <summary>
+/// An interpolated log line built in a reused buffer: texts, numbers and other span-formattable values
+/// are written in place (numbers in the invariant culture), so that a line the game writes on every
+/// goal or landing costs no garbage once its text has been seen (see <see cref="LogTexts"/>).
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    [ThreadStatic] static char[]? shared;
+    char[] chars;
+    int length;
+
+    public LogLine(int literalLength, int formattedCount)
+    {
+        chars = shared ??= new char[256];
+        length = 0;
+    }
+
+    public readonly ReadOnlySpan<char> Text => chars.AsSpan(0, length);
+
+    public void AppendLiteral(string text) => Append(text);
+
+    public void AppendFormatted(string? text) => Append(text);
+
+    public void AppendFormatted(bool value) => Append(value ? "True" : "False");
+
+    public void AppendFormatted<T>(T value) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(chars.AsSpan(length), out written, default, System.Globalization.CultureInfo.InvariantCulture))
+            Grow(chars.Length);
+        length += written;
+    }
+
+    void Append(ReadOnlySpan<char> text)
+    {
+        if (length + text.Length > chars.Length) Grow(length + text.Length - chars.Length);
+        text.CopyTo(chars.AsSpan(length));
+        length += text.Length;
+    }
+
+    void Grow(int atLeast)
+    {
+        var bigger = new char[Math.Max(chars.Length * 2, chars.Length + atLeast)];
+        chars.AsSpan(0, length).CopyTo(bigger);
+        chars = shared = bigger;
+    }
+}
+
+/// <summary>
+/// The texts of recent log lines, so that a line written again with the same text reuses its string.
+/// Bounded: when full it starts afresh.
+/// </summary>
+sealed class LogTexts
+{
+    public const int Capacity = 512;
+    readonly Dictionary<string, string> texts = new(Capacity);
+
+    public string Get(ReadOnlySpan<char> text)
+    {
+        lock (texts)
+        {
+            var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(text, out var known)) return known;
+            if (texts.Count >= Capacity) texts.Clear();
+            var made = text.ToString();
+            texts[made] = made;
+            return made;
+        }
+    }
+}
