@@ -53,23 +53,29 @@ public ref struct LogLine
 
 /// <summary>
 /// The texts of recent log lines, so that a line written again with the same text reuses its string.
-/// Bounded: when full it starts afresh.
+/// Bounded: two generations of texts, the older dropped when the newer fills, so a text made ahead of
+/// its line (<see cref="Logger.Keep"/>) outlives a turnover.
 /// </summary>
 sealed class LogTexts
 {
     public const int Capacity = 512;
-    readonly Dictionary<string, string> texts = new(Capacity);
+    Dictionary<string, string> current = new(Capacity);
+    Dictionary<string, string> older = new(Capacity);
+    readonly Lock gate = new();
 
     public string Get(ReadOnlySpan<char> text)
     {
-        lock (texts)
+        lock (gate)
         {
-            var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (lookup.TryGetValue(text, out var known)) return known;
-            if (texts.Count >= Capacity) texts.Clear();
-            var made = text.ToString();
-            texts[made] = made;
-            return made;
+            if (current.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known)) return known;
+            if (!older.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out known)) known = text.ToString();
+            if (current.Count >= Capacity)
+            {
+                (older, current) = (current, older);
+                current.Clear();
+            }
+            current[known] = known;
+            return known;
         }
     }
 }

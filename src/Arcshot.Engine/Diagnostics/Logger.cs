@@ -47,6 +47,15 @@ public sealed class Logger
     {
         if (Enabled) Write(LogKind.Info, texts.Get(line.Text), null);
     }
+
+    /// <summary>
+    /// Makes the text of a line that will be written later, so that writing it then makes no garbage: for
+    /// a line naming an object, made in the frame that makes the object.
+    /// </summary>
+    public void Keep(ref LogLine line)
+    {
+        if (Enabled) texts.Get(line.Text);
+    }
     public void Warning(string text) => Write(LogKind.Warning, text, null);
     public void Error(string text) => Write(LogKind.Error, text, null);
 
@@ -91,6 +100,7 @@ public sealed class Logger
 public static class Log
 {
     public static void Info(string text) { if (Engine.HasCurrent) Engine.Current.Log.Info(text); else Console.Error.WriteLine(text); }
+    public static void Keep(ref LogLine line) { if (Engine.HasCurrent) Engine.Current.Log.Keep(ref line); }
     public static void Info(ref LogLine line) { if (Engine.HasCurrent) Engine.Current.Log.Info(ref line); else Console.Error.WriteLine(line.Text); }
     public static void Warning(string text) { if (Engine.HasCurrent) Engine.Current.Log.Warning(text); else Console.Error.WriteLine("warning: " + text); }
     public static void Error(string text) { if (Engine.HasCurrent) Engine.Current.Log.Error(text); else Console.Error.WriteLine("error: " + text); }

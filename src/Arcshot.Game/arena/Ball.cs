@@ -18,7 +18,7 @@ public sealed class Ball : Behaviour
     public Behaviour? Player;
     [NonSerialized] Rigidbody? rigidbody;
     [NonSerialized] ClothSphereColliderPair clothSphereColliderPair;
-    // Made once per ball, so that handing a ball over makes no garbage.
+    // Made with the ball, so that handing it over makes no garbage.
     [NonSerialized] Action? arrivedInHand;
     public GameObject? trailTemp;
     public int ballPoints;
@@ -38,7 +38,11 @@ public sealed class Ball : Behaviour
     /// <summary>The points of a goal: the type's points times the stand's multiplier, halves to even.</summary>
     public int BallPoints => BallScore.For(ballPoints, coefficientPoint);
 
-    protected override void Awake() => rigidbody = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        arrivedInHand = () => (Player as Player)?.HoldTakenBall(this);
+    }
 
     protected override void Start() => clothSphereColliderPair = new ClothSphereColliderPair(GetComponent<SphereCollider>(), null);
 

@@ -199,6 +199,21 @@ public abstract class LaneRoundManager : RoundManager
         BallLanded(lane, ball);
     }
 
+    /// <summary>
+    /// The stand has just been filled: the landing line of each of its balls is made now, in a frame that
+    /// makes objects anyway, so that writing it when the ball lands makes no garbage.
+    /// </summary>
+    protected void KeepLandingLines()
+    {
+        var balls = ballStand.balls;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            // Landed, and touching the floor zone again as it rolls.
+            Log.Keep($"{LogName} >> HandlerEnterDeadZone [ball name = {balls[i].Name} | activeState = True]");
+            Log.Keep($"{LogName} >> HandlerEnterDeadZone [ball name = {balls[i].Name} | activeState = False]");
+        }
+    }
+
     /// <summary>What the round does once a ball's flight has ended (the point may change).</summary>
     protected abstract void BallLanded(ShooterLane lane, Ball ball);
 
