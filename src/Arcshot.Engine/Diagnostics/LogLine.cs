@@ -63,12 +63,20 @@ sealed class LogTexts
     Dictionary<string, string> older = new(Capacity);
     readonly Lock gate = new();
 
+    /// <summary>Bytes of the strings made for texts not seen recently.</summary>
+    public long MadeBytes { get; private set; }
+
     public string Get(ReadOnlySpan<char> text)
     {
         lock (gate)
         {
             if (current.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out var known)) return known;
-            if (!older.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out known)) known = text.ToString();
+            if (!older.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out known))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                known = text.ToString();
+                MadeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             if (current.Count >= Capacity)
             {
                 (older, current) = (current, older);

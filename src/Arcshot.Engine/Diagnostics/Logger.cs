@@ -42,6 +42,12 @@ public sealed class Logger
 
     readonly LogTexts texts = new();
 
+    /// <summary>
+    /// Bytes of the strings made for interpolated lines whose text was new (a line with a new number or
+    /// name must have its string): the one allocation such a line makes, told apart in allocation checks.
+    /// </summary>
+    public long NewTextBytes => texts.MadeBytes;
+
     /// <summary>Writes an interpolated line; a text seen recently reuses its string, so the line makes no garbage.</summary>
     public void Info(ref LogLine line)
     {
