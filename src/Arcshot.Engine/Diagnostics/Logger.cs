@@ -39,6 +39,29 @@ public sealed class Logger
     }
 
     public void Info(string text) => Write(LogKind.Info, text, null);
+
+    readonly LogTexts texts = new();
+
+    /// <summary>
+    /// Bytes of the strings made for interpolated lines whose text was new (a line with a new number or
+    /// name must have its string): the one allocation such a line makes, told apart in allocation checks.
+    /// </summary>
+    public long NewTextBytes => texts.MadeBytes;
+
+    /// <summary>Writes an interpolated line; a text seen recently reuses its string, so the line makes no garbage.</summary>
+    public void Info(ref LogLine line)
+    {
+        if (Enabled) Write(LogKind.Info, texts.Get(line.Text), null);
+    }
+
+    /// <summary>
+    /// Makes the text of a line that will be written later, so that writing it then makes no garbage: for
+    /// a line naming an object, made in the frame that makes the object.
+    /// </summary>
+    public void Keep(ref LogLine line)
+    {
+        if (Enabled) texts.Get(line.Text);
+    }
     public void Warning(string text) => Write(LogKind.Warning, text, null);
     public void Error(string text) => Write(LogKind.Error, text, null);
 
@@ -83,6 +106,8 @@ public sealed class Logger
 public static class Log
 {
     public static void Info(string text) { if (Engine.HasCurrent) Engine.Current.Log.Info(text); else Console.Error.WriteLine(text); }
+    public static void Keep(ref LogLine line) { if (Engine.HasCurrent) Engine.Current.Log.Keep(ref line); }
+    public static void Info(ref LogLine line) { if (Engine.HasCurrent) Engine.Current.Log.Info(ref line); else Console.Error.WriteLine(line.Text); }
     public static void Warning(string text) { if (Engine.HasCurrent) Engine.Current.Log.Warning(text); else Console.Error.WriteLine("warning: " + text); }
     public static void Error(string text) { if (Engine.HasCurrent) Engine.Current.Log.Error(text); else Console.Error.WriteLine("error: " + text); }
     public static void Exception(Exception e, object? context = null) { if (Engine.HasCurrent) Engine.Current.Log.Exception(e, context); else Console.Error.WriteLine(e); }

@@ -49,6 +49,13 @@ public abstract partial class Behaviour : Component
     /// <summary>Starts a waiting routine: it runs at once up to its first wait. It stops when this object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> again in <paramref name="spent"/>, a routine of this behaviour that
+    /// has ended (a new one when it has not): for a wait the behaviour begins again and again without garbage.
+    /// Hand over only a routine nobody else still waits on.
+    /// </summary>
+    public Routine RestartRoutine(Routine? spent, IEnumerator routine) => Engine.Current.Routines.Restart(this, spent, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

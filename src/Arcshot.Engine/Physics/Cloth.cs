@@ -22,7 +22,8 @@ public sealed class Cloth : Behaviour
     bool[] pinned = [];
     int[] edges = [];
     float[] restLengths = [];
-    ClothSphereColliderPair[] sphereColliders = [];
+    ClothSphereColliderPair[] sphereColliders = [];   // the first sphereColliderCount are the pairs
+    int sphereColliderCount;
 
     /// <summary>Fraction of the particles' speed lost per step.</summary>
     public float damping = 0.04f;
@@ -62,12 +63,24 @@ public sealed class Cloth : Behaviour
     /// <summary>The sphere-collider pairs the cloth collides with. Setting it replaces the array (a copy is kept).</summary>
     public ClothSphereColliderPair[] SphereColliders
     {
-        get => (ClothSphereColliderPair[])sphereColliders.Clone();
-        set => sphereColliders = value is null ? [] : (ClothSphereColliderPair[])value.Clone();
+        get => sphereColliders.AsSpan(0, sphereColliderCount).ToArray();
+        set => SetSphereColliders(value);
+    }
+
+    /// <summary>
+    /// Replaces the pairs with a copy of <paramref name="pairs"/>, kept in the cloth's own array: once that
+    /// has grown to the most pairs given, replacing them makes no garbage.
+    /// </summary>
+    public void SetSphereColliders(ReadOnlySpan<ClothSphereColliderPair> pairs)
+    {
+        if (pairs.Length > sphereColliders.Length) sphereColliders = new ClothSphereColliderPair[Math.Max(pairs.Length, sphereColliders.Length * 2)];
+        pairs.CopyTo(sphereColliders);
+        sphereColliders.AsSpan(pairs.Length, sphereColliderCount > pairs.Length ? sphereColliderCount - pairs.Length : 0).Clear();
+        sphereColliderCount = pairs.Length;
     }
 
     /// <summary>How many pairs the cloth collides with now.</summary>
-    public int SphereColliderCount => sphereColliders.Length;
+    public int SphereColliderCount => sphereColliderCount;
 
     /// <summary>
     /// Lays out the cloth: particle rest positions (local), which of them are pinned, and the
@@ -186,7 +199,7 @@ public sealed class Cloth : Behaviour
     /// <summary>Whether any listed collider is within reach of the cloth's bounds.</summary>
     bool AnyColliderNear(Transform t)
     {
-        var pairs = sphereColliders;
+        var pairs = sphereColliders.AsSpan(0, sphereColliderCount);
         if (pairs.Length == 0) return false;
         var s = t.LossyScale;
         float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -235,7 +248,7 @@ public sealed class Cloth : Behaviour
 
     void Collide(Vector3[] x)
     {
-        var pairs = sphereColliders;
+        var pairs = sphereColliders.AsSpan(0, sphereColliderCount);
         for (int k = 0; k < pairs.Length; k++)
         {
             var first = pairs[k].first;

@@ -56,6 +56,12 @@ public sealed partial class PhysicsWorld
     internal bool HasContent => bodies.Count > 0 || colliders.Count > 0 || cloths.Count > 0;
 
     /// <summary>
+    /// Bytes Jitter2's own stepping has allocated on the stepping thread so far (it makes a little garbage
+    /// now and then as contacts come and go), so that a frame's allocation can be told from the library's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
+    /// <summary>
     /// Advances this world by <paramref name="deltaTime"/> seconds. Trigger reports follow at once, or,
     /// when called inside a fixed step, after that step's fixed-step callbacks.
     /// </summary>
@@ -70,7 +76,9 @@ public sealed partial class PhysicsWorld
         if (deltaTime <= 0f) return;
         PhysicsWarmUp.WaitIfRunning();
         PreStep(deltaTime);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(deltaTime, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PostStep(deltaTime);
         for (int i = 0; i < cloths.Count; i++) cloths[i].Simulate(deltaTime);
         CollectTriggerEvents();

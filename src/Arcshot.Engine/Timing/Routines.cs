@@ -15,10 +15,19 @@ public sealed class Routine : IWait
     internal double waitStartGame;
     internal double waitStartReal;
     internal int waitFrame;
+    internal bool listed;   // in the runner's list (a stopped routine stays there until the end of the pass)
 
     internal Routine(Behaviour host, IEnumerator body)
     {
         this.host = host;
+        stack.Add(body);
+    }
+
+    internal void Reuse(IEnumerator body)
+    {
+        IsRunning = true;
+        wait = null;
+        stack.Clear();
         stack.Add(body);
     }
 
@@ -55,8 +64,28 @@ public sealed class RoutineRunner
             return routine;
         }
         routines.Add(routine);
+        routine.listed = true;
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> in <paramref name="spent"/> when that is an ended routine of
+    /// <paramref name="host"/>, so that a wait begun again and again makes no garbage; a new routine otherwise.
+    /// </summary>
+    internal Routine Restart(Behaviour host, Routine? spent, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (spent is null || spent.IsRunning || spent.host != host || !host.GameObject.ActiveInHierarchy || host.IsBeingDestroyed)
+            return Start(host, body);
+        spent.Reuse(body);
+        if (!spent.listed)
+        {
+            routines.Add(spent);
+            spent.listed = true;
+        }
+        Advance(spent);
+        return spent;
     }
 
     void Advance(Routine r)
@@ -145,7 +174,12 @@ public sealed class RoutineRunner
         }
         if (hasStopped)
         {
-            routines.RemoveAll(static r => !r.IsRunning);
+            routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.listed = false;
+                return true;
+            });
             hasStopped = false;
         }
     }

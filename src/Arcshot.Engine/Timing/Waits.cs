@@ -10,7 +10,8 @@ public interface IWait
 /// Immutable, so one instance can be kept and yielded again without allocating.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>The length of the wait; settable, so that a routine begun again can reuse its wait.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits N seconds of real time, whatever the time scale.</summary>

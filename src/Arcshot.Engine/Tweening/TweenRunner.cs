@@ -24,6 +24,19 @@ public sealed class TweenRunner : IEngineSystem
     /// <summary>Tween objects made so far, running or pooled.</summary>
     public int Allocated { get; private set; }
 
+    /// <summary>
+    /// Makes pooled tween objects until <paramref name="count"/> exist, so that the busiest moment of play
+    /// (a round's every move, fade and counter at once) finds them ready instead of making them then.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (Allocated < count)
+        {
+            pool.Push(new TweenNode(this));
+            Allocated++;
+        }
+    }
+
     internal TweenNode Start(TweenKind kind, object? target, float duration)
     {
         TweenNode node;

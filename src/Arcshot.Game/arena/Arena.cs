@@ -1,6 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Physics;
 using Arcshot.Engine.Rendering;
+using Script.Utils;
 
 namespace Script;
 
@@ -36,7 +37,7 @@ public sealed class Arena : Behaviour
     public void AddClothSphereColliderPair(ClothSphereColliderPair pair)
     {
         clothSphereColliderPairs.Add(pair);
-        if (netCloth is not null) netCloth.SphereColliders = clothSphereColliderPairs.ToArray();
+        netCloth?.SetSphereColliders(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clothSphereColliderPairs));
     }
 
     /// <summary>Removes the first equal pair from the list; the cloth keeps its array until the next add.</summary>
@@ -93,7 +94,7 @@ public sealed class Arena : Behaviour
     {
         var texts = basketballNetController?.ScoreTextController;
         if (texts is null) return;
-        texts.SetText("+" + score.ToString(System.Globalization.CultureInfo.InvariantCulture), index);
+        texts.SetText(NumberTexts.Signed(score), index);
         texts.Show(index);
     }
 }

@@ -18,6 +18,8 @@ public sealed class Ball : Behaviour
     public Behaviour? Player;
     [NonSerialized] Rigidbody? rigidbody;
     [NonSerialized] ClothSphereColliderPair clothSphereColliderPair;
+    // Made with the ball, so that handing it over makes no garbage.
+    [NonSerialized] Action? arrivedInHand;
     public GameObject? trailTemp;
     public int ballPoints;
     public float kAccuracyError;
@@ -36,9 +38,16 @@ public sealed class Ball : Behaviour
     /// <summary>The points of a goal: the type's points times the stand's multiplier, halves to even.</summary>
     public int BallPoints => BallScore.For(ballPoints, coefficientPoint);
 
-    protected override void Awake() => rigidbody = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        arrivedInHand = () => (Player as Player)?.HoldTakenBall(this);
+    }
 
     protected override void Start() => clothSphereColliderPair = new ClothSphereColliderPair(GetComponent<SphereCollider>(), null);
+
+    /// <summary>What the hand-over tween calls on landing: the shooter who took the ball last holds it.</summary>
+    internal Action ArrivedInHand => arrivedInHand ??= () => (Player as Player)?.HoldTakenBall(this);
 
     public void InitBall(BallConfig config, float coefficientPoint)
     {

@@ -130,14 +130,17 @@ public sealed class Player : Behaviour, ICharacterIdentity
         if (ball is null) return;
         ball.Player = this;
         ball.Transform.SetParent(throwingHand, true);
-        var taken = ball;
-        var hold = pointBallForIk ?? new PointBallForIK();
-        ball.Transform.TweenLocalMove(hold.MainPosition, 1f).OnComplete(() =>
-        {
-            taken.Transform.LocalRotation = Rotation.Euler(hold.MainRotation);
-            SetActiveIK(true);
-            OnTookBall?.Invoke(taken);
-        });
+        ball.Transform.TweenLocalMove((pointBallForIk ?? DefaultHold).MainPosition, 1f).OnComplete(ball.ArrivedInHand);
+    }
+
+    static readonly PointBallForIK DefaultHold = new();
+
+    /// <summary>The end of a hand-over: the ball rests in the held pose with both hands on it.</summary>
+    internal void HoldTakenBall(Ball taken)
+    {
+        taken.Transform.LocalRotation = Rotation.Euler((pointBallForIk ?? DefaultHold).MainRotation);
+        SetActiveIK(true);
+        OnTookBall?.Invoke(taken);
     }
 
     /// <summary>Starts a throw; the ball leaves the hand at the release moment of the animation.</summary>

@@ -35,6 +35,18 @@ public sealed class ScoreTextController : Behaviour
             var away = Transform.Position - TargetPlayer.Position;
             if (away.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(away, Vector3.UnitY);
         }
-        Transform.TweenLocalMove(new Vector3(0, 2.5f, 0), 0.5f).OnComplete(() => text.TweenFade(0f, 0.7f));
+        Transform.TweenLocalMove(new Vector3(0, 2.5f, 0), 0.5f).OnComplete(FadeOut(index));
     }
+
+    // One fade per text, made on first use (in a method of its own, so that no closure is made on every
+    // call), so that a score shown at every goal makes no delegate.
+    [NonSerialized] Action?[]? fadeOuts;
+
+    Action FadeOut(int index)
+    {
+        if (fadeOuts is null || fadeOuts.Length != textsMeshPro.Count) fadeOuts = new Action?[textsMeshPro.Count];
+        return fadeOuts[index] ??= MakeFadeOut(textsMeshPro[index]);
+    }
+
+    static Action MakeFadeOut(TextMesh text) => () => text.TweenFade(0f, 0.7f);
 }

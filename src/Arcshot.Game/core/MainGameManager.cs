@@ -66,8 +66,15 @@ public sealed class MainGameManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Tween objects made with the game scene: more than the most a long session has running at once
+    /// (about 120), so that no busy moment of a round makes one (about 650 bytes each).
+    /// </summary>
+    public const int TweensReserved = 128;
+
     protected override void Awake()
     {
+        Engine.Current.Tweens.Reserve(TweensReserved);
         ballConfigs = Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
         // The tournaments the start-up check passed, read as the scene's records so that their balls are the ball set above.
         if (tournamentConfigs.Length == 0) tournamentConfigs = Resources.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);

@@ -173,7 +173,7 @@ public sealed class SoloGameRound
 
     public void EndGame()
     {
-        Log.Info("End Game " + player.Name);
+        Log.Info($"End Game {player.Name}");
         gameOn = false;
         endGame = true;
         OnEndGame?.Invoke(player);

@@ -120,7 +120,7 @@ public sealed class BattleManager : IBattle
         int first = statisticRounds[0].ScorePoints, second = statisticRounds[1].ScorePoints;
         if (first > second) numberWinsPlayers[0] += 1;
         else if (second > first) numberWinsPlayers[1] += 1;
-        Log.Info("BattleManager >> HandlerEndRound [RoundID = " + numberRound + ", wins = " + numberWinsPlayers[0] + ":" + numberWinsPlayers[1] + "]");
+        Log.Info($"BattleManager >> HandlerEndRound [RoundID = {numberRound}, wins = {numberWinsPlayers[0]}:{numberWinsPlayers[1]}]");
         if (numberWinsPlayers[0] == countRound || numberWinsPlayers[1] == countRound) EndBattle();
         else gameUI.ShowRoundResultBattleTournamentMultiGamePopup(result);
     }

@@ -124,4 +124,49 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Contains(errors, e => e.Kind == Diagnostics.LogKind.Exception && e.Text.Contains("broken routine"));
     }
+
+    static IEnumerator Frames(List<string> log, string name, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            log.Add($"{name}@{Time.FrameCount}");
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // restarted frames after it ended
+    [InlineData(true)]  // restarted in the frame it was stopped, while the runner still lists it
+    public void Restarting_an_ended_routine_reuses_it_and_runs_the_new_body_once_a_frame(bool sameFrame)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var behaviour = MakeHost();
+        host.Tick();
+        var first = behaviour.StartRoutine(Frames(log, "a", 5));
+        if (!sameFrame) host.Frames(6);
+        behaviour.StopRoutine(first);
+        int frame = Time.FrameCount;
+        var again = behaviour.RestartRoutine(first, Frames(log, "b", 3));
+        Assert.Same(first, again);
+        host.Frames(4);
+        Assert.Equal(new[] { $"b@{frame}", $"b@{frame + 1}", $"b@{frame + 2}" }, log.Where(l => l[0] == 'b'));
+        Assert.False(again.IsRunning);
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void Restarting_with_a_routine_still_running_starts_a_new_one_beside_it()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var behaviour = MakeHost();
+        host.Tick();
+        var running = behaviour.StartRoutine(Frames(log, "a", 3));
+        var other = behaviour.RestartRoutine(running, Frames(log, "b", 3));
+        Assert.NotSame(running, other);
+        host.Frames(3);
+        Assert.Equal(3, log.Count(l => l[0] == 'a'));
+        Assert.Equal(3, log.Count(l => l[0] == 'b'));
+    }
 }

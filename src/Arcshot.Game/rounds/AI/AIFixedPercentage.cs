@@ -71,9 +71,8 @@ public sealed class AIFixedPercentage : IAI
             useTwist = MathF.Abs(accuracyValue) > TwistThreshold;
             if (useTwist) twistVector = new Vector2(-TwistTurn * SignOf(accuracyValue), 0f);
         }
-        Log.Info("currentPercentage=" + ratio.ToString(CultureInfo.InvariantCulture)
-            + " shotCount=" + shotCount.ToString(CultureInfo.InvariantCulture)
-            + " goalCount=" + goalCount.ToString(CultureInfo.InvariantCulture));
+        // One string per line, made straight from the numbers.
+        Log.Info($"currentPercentage={ratio} shotCount={shotCount} goalCount={goalCount}");
     }
 
     /// <summary>+1 or −1 (a zero error never gets here: it is below the twist threshold).</summary>

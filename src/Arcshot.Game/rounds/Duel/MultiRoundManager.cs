@@ -146,6 +146,7 @@ public sealed partial class MultiRoundManager : LaneRoundManager
         ballStand.ToPointRelativeToTarget(p, t, 0f, ShooterTurn);
         ballStand.SetBallsConfig(item.balls, item.kScore);
         ballStand.Init();
+        KeepLandingLines();
         player.TakeBall(ballStand.GiveBall());
         enemy.TakeBall(ballStand.GiveBall());
         playerLane.CompletedLastShot = enemyLane.CompletedLastShot = false;

@@ -27,17 +27,66 @@ public sealed class ComputerShotSource : IShotSource
     /// <summary>The opponent's behaviour for the current round.</summary>
     public IAI? Behaviour { get; set; }
 
-    public void BallTaken(ShooterLane lane, Ball ball) => waitRoutine = routineHost.StartRoutine(Wait(lane));
-
-    IEnumerator Wait(ShooterLane lane)
+    public void BallTaken(ShooterLane lane, Ball ball)
     {
-        var ai = Behaviour!;
-        ai.GenerateBehavior();
-        yield return new WaitForSeconds(ai.GetWaitTime());
-        if (pausedWait is not null && holdWhile!()) yield return pausedWait;
-        waitRoutine = null;
-        lane.Player.Aiming = true;
-        lane.Sequence.PlayerPauseOff();
+        // The wait and its routine are made once and begun again for every ball, so a hand-over makes no garbage.
+        if (waitRoutine is { IsRunning: true }) routineHost.StopRoutine(waitRoutine);
+        wait ??= new ThinkingWait(this);
+        wait.Begin(lane);
+        waitRoutine = spentRoutine = routineHost.RestartRoutine(spentRoutine, wait);
+    }
+
+    ThinkingWait? wait;
+    Routine? spentRoutine;
+
+    /// <summary>The behaviour decides the throw, the opponent waits the decided time (held while paused), then aims.</summary>
+    sealed class ThinkingWait(ComputerShotSource source) : IEnumerator
+    {
+        readonly WaitForSeconds seconds = new(0f);
+        ShooterLane? lane;
+        int step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(ShooterLane lane)
+        {
+            this.lane = lane;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    var ai = source.Behaviour!;
+                    ai.GenerateBehavior();
+                    seconds.Seconds = ai.GetWaitTime();
+                    Current = seconds;
+                    return true;
+                case 1:
+                    step = 2;
+                    if (source.pausedWait is not null && source.holdWhile!())
+                    {
+                        Current = source.pausedWait;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = null;
+                    source.waitRoutine = null;
+                    lane!.Player.Aiming = true;
+                    lane.Sequence.PlayerPauseOff();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
     }
 
     public void Update(ShooterLane lane)

@@ -77,12 +77,64 @@ public sealed class HumanShotSource : IShotSource
         lane = null;
     }
 
-    public void BallTaken(ShooterLane lane, Ball ball) => aimingRoutine = routineHost.StartRoutine(Aiming(lane));
-
-    IEnumerator Aiming(ShooterLane lane)
+    public void BallTaken(ShooterLane lane, Ball ball)
     {
-        yield return aimingWait;
-        if (pausedWait is not null && holdWhile!()) yield return pausedWait;
+        // The wait and its routine are made once and begun again for every ball, so a hand-over makes no garbage.
+        if (aimingRoutine is { IsRunning: true }) routineHost.StopRoutine(aimingRoutine);
+        aiming ??= new AimingWait(this);
+        aiming.Begin(lane);
+        aimingRoutine = spentRoutine = routineHost.RestartRoutine(spentRoutine, aiming);
+    }
+
+    AimingWait? aiming;
+    Routine? spentRoutine;
+
+    /// <summary>The aiming delay, held while the game is paused, then the accuracy meter starts.</summary>
+    sealed class AimingWait(HumanShotSource source) : IEnumerator
+    {
+        ShooterLane? lane;
+        int step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(ShooterLane lane)
+        {
+            this.lane = lane;
+            step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = source.aimingWait;
+                    return true;
+                case 1:
+                    step = 2;
+                    if (source.pausedWait is not null && source.holdWhile!())
+                    {
+                        Current = source.pausedWait;
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    Current = null;
+                    source.AimingStarts(lane!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    void AimingStarts(ShooterLane lane)
+    {
         aimingRoutine = null;
         lane.Player.Aiming = true;
         roundUi.ScaleView?.StartAccuracy(lane.Sequence.GetAccuracyForPlayer());

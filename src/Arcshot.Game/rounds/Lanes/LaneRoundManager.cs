@@ -186,7 +186,7 @@ public abstract class LaneRoundManager : RoundManager
     /// <summary>The ball's flight has ended: in the floor zone, or by its lane's clock.</summary>
     public void HandlerEnterDeadZone(Ball ball)
     {
-        Log.Info(LogName + " >> HandlerEnterDeadZone [ball name = " + ball.Name + " | activeState = " + Flag(ball.activeState) + "]");
+        Log.Info($"{LogName} >> HandlerEnterDeadZone [ball name = {ball.Name} | activeState = {ball.activeState}]");
         if (!ball.activeState) return;
         ball.activeState = false;
         ball.TrailDestroy();
@@ -197,6 +197,21 @@ public abstract class LaneRoundManager : RoundManager
         if (lane.ScoreIndex == 0) replay.Recorder.End(ball);
         lane.Source.Landed(lane, ball);
         BallLanded(lane, ball);
+    }
+
+    /// <summary>
+    /// The stand has just been filled: the landing line of each of its balls is made now, in a frame that
+    /// makes objects anyway, so that writing it when the ball lands makes no garbage.
+    /// </summary>
+    protected void KeepLandingLines()
+    {
+        var balls = ballStand.balls;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            // Landed, and touching the floor zone again as it rolls.
+            Log.Keep($"{LogName} >> HandlerEnterDeadZone [ball name = {balls[i].Name} | activeState = True]");
+            Log.Keep($"{LogName} >> HandlerEnterDeadZone [ball name = {balls[i].Name} | activeState = False]");
+        }
     }
 
     /// <summary>What the round does once a ball's flight has ended (the point may change).</summary>
@@ -219,5 +234,4 @@ public abstract class LaneRoundManager : RoundManager
     /// <summary>A lane's sequence has ended.</summary>
     protected abstract void LaneEnded(ShooterLane lane);
 
-    protected static string Flag(bool value) => value ? "True" : "False";
 }

@@ -8,7 +8,7 @@ namespace Script.Round;
 public sealed partial class SoloRoundManager
 {
     protected override void ShotLaunched(Ball ball) =>
-        Log.Info("SoloRoundManager >> HandlerPlayerShot [IsLastBall = " + Flag(ball.IsLastBall) + "]");
+        Log.Info($"SoloRoundManager >> HandlerPlayerShot [IsLastBall = {ball.IsLastBall}]");
 
     protected override void HandlerGoal(Ball ball)
     {
@@ -24,7 +24,7 @@ public sealed partial class SoloRoundManager
     /// <summary>A point ends when its last ball lands, even if earlier balls of the point still roll.</summary>
     protected override void BallLanded(ShooterLane lane, Ball ball)
     {
-        Log.Info("SoloRoundManager >> HandlerEnterDeadZone [ball.IsLastBall = " + Flag(ball.IsLastBall) + "]");
+        Log.Info($"SoloRoundManager >> HandlerEnterDeadZone [ball.IsLastBall = {ball.IsLastBall}]");
         if (ball.IsLastBall) ChangePoint();
     }
 
@@ -48,7 +48,7 @@ public sealed partial class SoloRoundManager
 
     protected override void LaneEnded(ShooterLane lane)
     {
-        Log.Info("SoloRoundManager >> HandlerEndRound [" + lane.Player.Name + "]");
+        Log.Info($"SoloRoundManager >> HandlerEndRound [{lane.Player.Name}]");
         // Behind the pause menu the round waits for the game to resume before it ends.
         EndRoundWhenRunning(endGame);
     }

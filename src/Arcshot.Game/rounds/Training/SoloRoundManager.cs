@@ -149,6 +149,7 @@ public sealed partial class SoloRoundManager : LaneRoundManager, Script.UI.IRoun
         ballStand.ToPointRelativeToTarget(p, target.Position, StandDistance, StandTurn);
         ballStand.SetBallsConfig(roundBalls.BallsConfigs(BallsPerPoint), 1f);
         ballStand.Init();
+        KeepLandingLines();
         player.TakeBall(ballStand.GiveBall());
         currentPoint += 1;
     }

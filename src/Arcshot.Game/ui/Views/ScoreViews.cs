@@ -15,7 +15,7 @@ public abstract class VisibilityView : Behaviour, IVisibility
 
     protected static void Show(UIText? text, int value)
     {
-        if (text is not null) text.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (text is not null) text.Text = Script.Utils.NumberTexts.Plain(value);
     }
 }
 
