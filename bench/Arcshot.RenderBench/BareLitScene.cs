@@ -142,7 +142,8 @@ internal sealed unsafe class BareLitScene : IDisposable
                 if (subs[k].IndexCount == 0) continue;
                 int gpu = MeshIndex(mesh, k);
                 var m = (k < r.MaterialCount ? r.GetSharedMaterial(k) : null) ?? new Arcshot.Engine.Rendering.Material("Default");
-                int kind = !m.Lit ? 0 : r.ReceiveShadows && shadowsOn ? 2 : 1;
+                // As the game does: a receiver outside the shadow map's window takes no look-ups.
+                int kind = !m.Lit ? 0 : r.ReceiveShadows && shadowsOn && InShadowWindow(bounds) ? 2 : 1;
                 int program = ProgramFor(kind);
                 var look = (program, m.Color, m.Texture);
                 if (!byLook.TryGetValue(look, out int material))
@@ -161,6 +162,15 @@ internal sealed unsafe class BareLitScene : IDisposable
             }
         }
         foreach (var b in blended.OrderBy(b => b.Order).ThenByDescending(b => b.Distance)) draws.Add(b.Draw);
+    }
+
+    Matrix4x4 shadowLightView;
+    Vector2 shadowWindowMin, shadowWindowMax;
+
+    bool InShadowWindow(Bounds world)
+    {
+        var b = world.Transform(shadowLightView);
+        return b.Max.X >= shadowWindowMin.X && b.Min.X <= shadowWindowMax.X && b.Max.Y >= shadowWindowMin.Y && b.Min.Y <= shadowWindowMax.Y;
     }
 
     public bool ShadowsDrawn => shadowsOn;
@@ -328,6 +338,10 @@ internal sealed unsafe class BareLitScene : IDisposable
             0, 0, 2f / (zFar - zNear), 0,
             -2f * cx / side, -2f * cy / side, -(zFar + zNear) / (zFar - zNear), 1);
         depthBias = 1.5f * texelSize / (zFar - zNear);
+        shadowLightView = lightView;
+        var half = new Vector2(side * 0.5f + 4f * texelSize);
+        shadowWindowMin = new Vector2(cx, cy) - half;
+        shadowWindowMax = new Vector2(cx, cy) + half;
 
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);

@@ -37,6 +37,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     Matrix4x4 lightView;
     Vector3 frustumMin, frustumMax;
     Vector3 castersMin, castersMax;
+    Vector2 windowMin, windowMax;
     bool anyCaster;
 
     public ShadowMap(Action<string> log)
@@ -112,9 +113,26 @@ internal sealed unsafe class ShadowMap : IDisposable
             0, 0, 2f / (far - near), 0,
             -2f * cx / side, -2f * cy / side, -(far + near) / (far - near), 1);
         ViewProjection = lightView * projection;
+        // What the map covers, a few texels wider for the receivers' push along their normals.
+        var half = new Vector2(side * 0.5f + 4f * texel);
+        windowMin = new Vector2(cx, cy) - half;
+        windowMax = new Vector2(cx, cy) + half;
         TexelSize = texel;
         DepthBias = 1.5f * texel / (far - near);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a receiver with these world bounds can lie in the map's window (valid after
+    /// <see cref="Fit"/> returned true). A surface outside it is lit in full wherever it is, so it draws
+    /// without the shadow look-ups and looks the same.
+    /// </summary>
+    public bool Covers(in Bounds world)
+    {
+        var b = world.Transform(lightView);
+        var min = b.Min;
+        var max = b.Max;
+        return max.X >= windowMin.X && min.X <= windowMax.X && max.Y >= windowMin.Y && min.Y <= windowMax.Y;
     }
 
     /// <summary>Binds the map as the target and clears it.</summary>

@@ -345,7 +345,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     // ---- Drawing ----
 
     // The visible mesh renderers of this frame with their sort keys, placement and bounds (kept between frames).
-    (float Key, MeshRenderer Renderer, Matrix4x4 Model, Vector3 Centre)[] nearFirst = new (float, MeshRenderer, Matrix4x4, Vector3)[64];
+    (float Key, MeshRenderer Renderer, Matrix4x4 Model, Bounds Bounds)[] nearFirst = new (float, MeshRenderer, Matrix4x4, Bounds)[64];
 
     /// <summary>
     /// The opaque meshes nearest first, by the distance from the camera to their bounds, and those
@@ -368,12 +368,12 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             // Insertion in order: a few dozen meshes, mostly in last frame's order; equal keys keep the registry's.
             int at = n++;
             while (at > 0 && nearFirst[at - 1].Key > key) { nearFirst[at] = nearFirst[at - 1]; at--; }
-            nearFirst[at] = (key, r, model, bounds.Center);
+            nearFirst[at] = (key, r, model, bounds);
         }
         for (int i = 0; i < n; i++)
         {
             ref var e = ref nearFirst[i];
-            if (GpuFor(e.Renderer.SharedMesh!) is { } gpu) DrawSubMeshes(gpu, e.Renderer.SharedMesh!, e.Renderer, DrawKind.Mesh, e.Model, e.Centre);
+            if (GpuFor(e.Renderer.SharedMesh!) is { } gpu) DrawSubMeshes(gpu, e.Renderer.SharedMesh!, e.Renderer, DrawKind.Mesh, e.Model, e.Bounds);
             e.Renderer = null!; // hold no renderer past the frame
         }
     }
@@ -383,14 +383,17 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         if (BakedFor(r) is not { } e) return;
         var bounds = e.Baked.Bounds;
         if (!frustum.Intersects(bounds)) return;
-        DrawSubMeshes(e.Gpu, e.Baked, r, DrawKind.Skinned, Matrix4x4.Identity, bounds.Center);
+        DrawSubMeshes(e.Gpu, e.Baked, r, DrawKind.Skinned, Matrix4x4.Identity, bounds);
     }
 
     /// <summary>Draws the opaque sub-meshes now and queues the see-through ones.</summary>
-    void DrawSubMeshes(GpuMesh gpu, EngineMesh mesh, Renderer r, DrawKind kind, in Matrix4x4 model, Vector3 centre)
+    void DrawSubMeshes(GpuMesh gpu, EngineMesh mesh, Renderer r, DrawKind kind, in Matrix4x4 model, in Bounds bounds)
     {
         if (!Matrix4x4.Invert(model, out var inverse)) return;
         bool placed = false;
+        var centre = bounds.Center;
+        // A receiver wholly outside the shadow map's window takes no shadow anywhere: it skips the look-ups.
+        bool shadowed = r.ReceiveShadows && shadowsOn && shadowMap!.Covers(bounds);
         var subs = mesh.SubMeshes;
         for (int k = 0; k < subs.Length; k++)
         {
@@ -405,7 +408,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 Place(model, inverse);
                 placed = true;
             }
-            DrawRun(gpu, subs[k], material.Color, material.Texture, material.Lit, material.Glossiness, r.ReceiveShadows);
+            DrawRun(gpu, subs[k], material.Color, material.Texture, material.Lit, material.Glossiness, shadowed);
         }
     }
 

@@ -97,7 +97,12 @@ public static class SurroundingsLook
     {
         var root = new GameObject("Surroundings");
 
-        Part(root, "CourtFloor", new Vector3(0, 0, (NearZ + FarZ) / 2f), Meshes.Plane(2 * HalfWidth, FarZ - NearZ), LookContent.Floor(), shadows: true);
+        // The floor in tiles of one picture: the renderer looks shadows up only on the tiles the sun's
+        // shadow map reaches, and the floor is the largest lit surface on the screen.
+        var floor = LookContent.Floor();
+        for (int j = 0; j < FloorTilesZ; j++)
+            for (int i = 0; i < FloorTilesX; i++)
+                Part(root, $"CourtFloor{i}_{j}", Vector3.Zero, FloorTile(i, j), floor, shadows: true);
 
         // The stands and walls are background: unlit, shaded once in their colours, they cost the
         // least a large surface can under a software rasteriser.
@@ -153,6 +158,24 @@ public static class SurroundingsLook
 
         ArenaDressing.Build(root, top, top + wallH, outX, farZ, nearZ);
         return root;
+    }
+
+    const int FloorTilesX = 4, FloorTilesZ = 5;
+
+    /// <summary>One tile of the floor, facing up, with its share of the floor's picture.</summary>
+    public static Mesh FloorTile(int i, int j)
+    {
+        float w = 2 * HalfWidth / FloorTilesX, d = (FarZ - NearZ) / FloorTilesZ;
+        float x0 = -HalfWidth + i * w, z0 = NearZ + j * d;
+        float u0 = (float)i / FloorTilesX, u1 = (float)(i + 1) / FloorTilesX;
+        float v0 = (float)j / FloorTilesZ, v1 = (float)(j + 1) / FloorTilesZ;
+        var mesh = new Mesh($"CourtFloor{i}_{j}");
+        mesh.SetVertices([new(x0, 0, z0), new(x0 + w, 0, z0), new(x0, 0, z0 + d), new(x0 + w, 0, z0 + d)]);
+        mesh.SetNormals([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        mesh.SetUvs([new(u0, v0), new(u1, v0), new(u0, v1), new(u1, v1)]);
+        // Clockwise seen from above, as the engine winds its fronts.
+        mesh.SetIndices([0, 2, 1, 1, 2, 3]);
+        return mesh;
     }
 
     /// <summary>

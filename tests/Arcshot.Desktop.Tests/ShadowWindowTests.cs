@@ -1,0 +1,56 @@
+using System.Numerics;
+using Arcshot.Desktop.Rendering;
+using Arcshot.Engine.Rendering;
+using Raylib_cs;
+
+namespace Arcshot.Desktop.Tests;
+
+/// <summary>
+/// Which receivers the sun's shadow map can reach: a surface outside its window draws without the
+/// shadow look-ups, so one that a shadow can fall on must never be left out.
+/// </summary>
+public class ShadowWindowTests
+{
+    static readonly Vector3 SunTravel = Vector3.Normalize(new Vector3(1f, -1f, -1f));
+
+    [WindowFact]
+    public void A_receiver_is_covered_wherever_a_casters_shadow_can_fall_and_only_there()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 180, "shadow window test");
+        try
+        {
+            using var map = new ShadowMap(message => Assert.Fail(message));
+            Assert.True(map.IsReady);
+            // The view: a box of the court from −40 to 40 across and along, up to 10 high.
+            var corners = new Vector3[8];
+            for (int i = 0; i < 8; i++)
+                corners[i] = new Vector3((i & 1) == 0 ? -40f : 40f, (i & 2) == 0 ? 0f : 10f, (i & 4) == 0 ? -40f : 40f);
+            map.Begin(SunTravel, corners);
+            // One caster: a unit cube standing on the floor at the origin.
+            Assert.True(map.Consider(new Bounds(new Vector3(0f, 0.5f, 0f), new Vector3(0.5f))));
+            Assert.True(map.Fit());
+
+            // Floor tiles, 1 × 1, by their corner nearest the origin.
+            var cases = new (string What, Vector2 Corner, bool Covered)[]
+            {
+                ("under the caster", new Vector2(-0.5f, -0.5f), true),
+                // The sun travels towards +X and −Z: the cube's shadow reaches past its own footprint there.
+                ("in its shadow beyond its footprint", new Vector2(0.6f, -1.6f), true),
+                ("far to the side", new Vector2(20f, 0f), false),
+                ("far along the court", new Vector2(0f, 25f), false),
+                ("far behind the shadow", new Vector2(12f, -12f), false),
+            };
+            foreach (var (what, corner, covered) in cases)
+            {
+                var tile = new Bounds(new Vector3(corner.X + 0.5f, 0f, corner.Y + 0.5f), new Vector3(0.5f, 0f, 0.5f));
+                Assert.True(map.Covers(tile) == covered, $"a tile {what} at {corner}: covered {!covered}, expected {covered}");
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
