@@ -23,8 +23,8 @@ namespace Script.GameManager;
 /// </remarks>
 public sealed class MainGameManager : Behaviour
 {
-    /// <summary>Coins of one daily reward.</summary>
-    public const int DailyRewardCoins = 300;
+    /// <summary>Coins of one daily reward (the economy record's).</summary>
+    public static int DailyRewardCoins => Script.SObject.EconomyConfig.Current.DailyRewardCoins;
     /// <summary>Longest stretch of a run after which the time of leaving is stored again.</summary>
     public const int TimeOfLeavingSeconds = 30;
 
@@ -32,8 +32,8 @@ public sealed class MainGameManager : Behaviour
     public Arena? arena;
     /// <summary>The shooting positions handed to every training game.</summary>
     public List<PointPositionConfig> points = new();
-    /// <summary>Energy paid for each training round.</summary>
-    public int energyCostTraining = 15;
+    /// <summary>Energy paid for each training round (the economy record's).</summary>
+    public int energyCostTraining = Script.SObject.EconomyConfig.Current.EnergyCostTraining;
     public TournamentConfig[] tournamentConfigs = Array.Empty<TournamentConfig>();
     [NonSerialized] public BallConfig[] ballConfigs = Array.Empty<BallConfig>();
     [NonSerialized] IGameManager? gameManager;
