@@ -24,6 +24,7 @@ public sealed class ContentCheckTests : IDisposable
     const string Materials = "Material/Ball/";
     const string Settings = "app-settings.json";
     const string Economy = "Config/Economy/economy.json";
+    const string Training = "Config/Training/training.json";
 
     /// <summary>How the copy is broken, then the file and field the message must name (null: the file itself) and a part of its problem.</summary>
     public static TheoryData<string, Action<string>, string, string?, string> Broken => new()
@@ -54,6 +55,8 @@ public sealed class ContentCheckTests : IDisposable
             """), Balls + "ball_6.json", "Sprite", "no picture at 'Sprite/Balls/ball_7'" },
         { "a look that is no pattern", Edit(Balls + "ball_2.json", @"""Look"": ""\w+""", @"""Look"": ""Plaid"""), Balls + "ball_2.json", "Look", "must be one of Street, Classic, Pro, Gold, Fire, Galaxy, found 'Plaid'" },
         { "a look in lower case", Edit(Balls + "ball_4.json", @"""Look"": ""\w+""", @"""Look"": ""fire"""), Balls + "ball_4.json", "Look", "found 'fire'" },
+        { "training: no positions", Write(Training, """{ "Positions": [] }"""), Training, "Positions", "needs at least one shooting position" },
+        { "training: a position that is not there", Edit(Training, "Config/Positions/mid_left_40", "Config/Positions/centre"), Training, "Positions[4]", "no record at 'Config/Positions/centre'" },
         { "economy: the file missing", Delete(Economy), Economy, null, "not found" },
         { "economy: no training cost", Edit(Economy, @"""EnergyCostTraining"": \d+,", ""), Economy, "EnergyCostTraining", "missing" },
         { "economy: a free training", Edit(Economy, @"""EnergyCostTraining"": \d+", @"""EnergyCostTraining"": 0"), Economy, "EnergyCostTraining", "must be from 1 to the EnergyMax of 105, found 0" },

@@ -63,6 +63,35 @@ public sealed class ContentAsDataFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_training_round_shoots_from_the_positions_of_the_training_record()
+    {
+        ContentCopy.Write("Config/Training/training.json",
+            """{ "Positions": ["Config/Positions/far_right_50", "Config/Positions/near_left_30"] }""")(copy.Root);
+
+        using var flow = new GameFlow(contentRoot: copy.Root);
+        flow.GreetAndClaim();
+        flow.StartTraining();
+
+        // The round draws its points from the record, in an order of its own.
+        var positions = flow.Round!.Points.Select(p => p.position).OrderBy(p => p.X).ToArray();
+        var expected = new[] { "far_right_50", "near_left_30" }
+            .Select(name => Resources.LoadRecord<PointPositionConfig>("Config/Positions/" + name).position).OrderBy(p => p.X).ToArray();
+        Assert.Equal(expected, positions);
+    }
+
+    [Fact]
+    public void The_shipped_training_record_holds_the_positions_the_court_was_tuned_for()
+    {
+        // The court's physics tests play the tuned positions; the game plays the record's.
+        using var flow = new GameFlow();
+        var shipped = flow.Manager!.points.Select(p => p.position).ToArray();
+        var tuned = Script.Content.Court.CourtLayout.TrainingPositions().Select(p => p.position).ToArray();
+        Assert.Equal(tuned.Length, shipped.Length);
+        for (int i = 0; i < tuned.Length; i++)
+            Assert.True(System.Numerics.Vector3.Distance(tuned[i], shipped[i]) < 1e-3f, $"position {i}: {shipped[i]} against the tuned {tuned[i]}");
+    }
+
+    [Fact]
     public void The_energy_record_sets_a_new_players_energy_the_recovery_and_the_daily_reward()
     {
         ContentCopy.Edit("Config/Economy/economy.json", @"""EnergyMax"": \d+", @"""EnergyMax"": 60")(copy.Root);

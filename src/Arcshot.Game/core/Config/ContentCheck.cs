@@ -6,7 +6,7 @@ namespace Script.Config;
 
 /// <summary>
 /// Everything the game reads from its content folder, read and checked in one pass before the first
-/// scene: the build settings with their environment overrides, the ball set and the ball materials, the economy;
+/// scene: the build settings with their environment overrides, the ball set and the ball materials, the economy and the training;
 /// then, once the game's pictures are registered, every picture and texture those records name
 /// (<see cref="CheckPictures"/>). Any fault is one <see cref="ContentException"/> naming the file (or
 /// the environment variable) and the field; the desktop exits with code 4 on it. Without the check a
@@ -78,6 +78,7 @@ public sealed class ContentCheck
         var balls = records.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
         records.LoadAll<MaterialRecord>(global::Config.Path.MATERIAL_BALL);
         var economy = records.Load<EconomyConfig>(global::Config.Path.CONFIG_ECONOMY);
+        records.Load<TrainingConfig>(global::Config.Path.CONFIG_TRAINING);
         var tournaments = records.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);
         CheckTournamentBalls(records, tournaments, balls);
         return new ContentCheck(records, settings, balls, tournaments, economy);

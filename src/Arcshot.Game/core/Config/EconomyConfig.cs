@@ -30,7 +30,7 @@ public sealed class EconomyConfig
 
     /// <summary>The record of the running engine's content folder (read once by its records); <see cref="Shipped"/> without an engine.</summary>
     public static EconomyConfig Current =>
-        Engine.HasCurrent ? Engine.Current.Records.Load<EconomyConfig>(global::Config.Path.CONFIG_ECONOMY) : Shipped;
+        Engine.HasCurrent ? Resources.LoadRecord<EconomyConfig>(global::Config.Path.CONFIG_ECONOMY) : Shipped;
 }
 
 /// <summary>
