@@ -37,8 +37,8 @@ public sealed class MainGameManager : Behaviour
     public TournamentConfig[] tournamentConfigs = Array.Empty<TournamentConfig>();
     [NonSerialized] public BallConfig[] ballConfigs = Array.Empty<BallConfig>();
     [NonSerialized] IGameManager? gameManager;
-    [NonSerialized] bool subscribed;
-    [NonSerialized] bool greetingSubscribed;
+    // Everything Start subscribes to on the game UI scene, given up in one call when this ends.
+    [NonSerialized] readonly Script.Utils.Subscriptions uiSubscriptions = new();
     [NonSerialized] long timeOfLeavingStored; // the clock's ticks when it was last stored
     [NonSerialized] List<string>? correctedKeys;
 
@@ -96,23 +96,23 @@ public sealed class MainGameManager : Behaviour
     {
         var ui = gameUi!;
         ui.EnergyCostTraining = energyCostTraining;
-        ui.HomeActions.OnStartTrainingGame += StartTraining;
-        ui.HomeActions.OnStartTournamentGame += StartNewMultiGame;
-        ui.HomeActions.OnOpenBonus += CheckDailyReward;
-        ui.HomeActions.OnOpenSettings += OpenSettings;
-        ui.TrainingGameActions.OnPlay += StartNewSoloGame;
-        ui.OnNextGame += HandlerNextGame;
-        ui.OnPauseGame += HandlerPauseOn;
-        ui.OnPauseGameOff += HandlerPauseOff;
-        ui.OnGoHome += HandlerGoHome;
-        subscribed = true;
+        uiSubscriptions.Add<Action>(StartTraining, h => ui.HomeActions.OnStartTrainingGame += h, h => ui.HomeActions.OnStartTrainingGame -= h);
+        uiSubscriptions.Add<Action>(StartNewMultiGame, h => ui.HomeActions.OnStartTournamentGame += h, h => ui.HomeActions.OnStartTournamentGame -= h);
+        uiSubscriptions.Add<Action>(CheckDailyReward, h => ui.HomeActions.OnOpenBonus += h, h => ui.HomeActions.OnOpenBonus -= h);
+        uiSubscriptions.Add<Action>(OpenSettings, h => ui.HomeActions.OnOpenSettings += h, h => ui.HomeActions.OnOpenSettings -= h);
+        uiSubscriptions.Add<Action>(StartNewSoloGame, h => ui.TrainingGameActions.OnPlay += h, h => ui.TrainingGameActions.OnPlay -= h);
+        uiSubscriptions.Add<Action>(HandlerNextGame, h => ui.OnNextGame += h, h => ui.OnNextGame -= h);
+        uiSubscriptions.Add<Action>(HandlerPauseOn, h => ui.OnPauseGame += h, h => ui.OnPauseGame -= h);
+        uiSubscriptions.Add<Action>(HandlerPauseOff, h => ui.OnPauseGameOff += h, h => ui.OnPauseGameOff -= h);
+        uiSubscriptions.Add<Action>(HandlerGoHome, h => ui.OnGoHome += h, h => ui.OnGoHome -= h);
+        // Offered and given up by the daily reward itself; given up here too if the scene ends with it open.
+        uiSubscriptions.Add<Action<int>>(HandlerDailyReward, _ => { }, h => ui.OnDailyReward -= h);
 
         // The analytics manager counts this launch only when it first becomes active, after this.
         int gameCount = AnalyticsManager.Instance?.GameCount ?? Settings.GetInt(AnalyticsManager.GAME_COUNT, 0);
         if (gameCount == 0)
         {
-            ui.UserGreetingActions.OnConfirmed += CheckDailyReward;
-            greetingSubscribed = true;
+            uiSubscriptions.Add<Action>(CheckDailyReward, h => ui.UserGreetingActions.OnConfirmed += h, h => ui.UserGreetingActions.OnConfirmed -= h);
             ui.ShowUserGreetingPopup();
         }
         else
@@ -149,21 +149,7 @@ public sealed class MainGameManager : Behaviour
     protected override void OnDestroy()
     {
         var ui = gameUi;
-        if (subscribed && ui.Alive())
-        {
-            ui!.HomeActions.OnStartTrainingGame -= StartTraining;
-            ui.HomeActions.OnStartTournamentGame -= StartNewMultiGame;
-            ui.HomeActions.OnOpenBonus -= CheckDailyReward;
-            ui.HomeActions.OnOpenSettings -= OpenSettings;
-            ui.TrainingGameActions.OnPlay -= StartNewSoloGame;
-            ui.OnNextGame -= HandlerNextGame;
-            ui.OnPauseGame -= HandlerPauseOn;
-            ui.OnPauseGameOff -= HandlerPauseOff;
-            ui.OnGoHome -= HandlerGoHome;
-            ui.OnDailyReward -= HandlerDailyReward;
-            if (greetingSubscribed) ui.UserGreetingActions.OnConfirmed -= CheckDailyReward;
-        }
-        subscribed = false;
+        if (ui.Alive()) uiSubscriptions.Clear();
         SaveMyGame();
     }
 
