@@ -10,6 +10,8 @@ public class BrokenContentTests
         "content/Config/Balls/ball_2.json: field 'Name': must not be empty")]
     [InlineData("Material/Ball/ball_3.json", "Texture/Balls/ball_3", "Texture/Balls/gone", null, null,
         "content/Material/Ball/ball_3.json: field 'Texture': no texture at 'Texture/Balls/gone'")]
+    [InlineData("Config/Economy/economy.json", "\"EnergyCostTraining\": 15", "\"EnergyCostTraining\": -15", null, null,
+        "content/Config/Economy/economy.json: field 'EnergyCostTraining': must be from 1 to the EnergyMax of 105, found -15")]
     [InlineData(null, null, null, "ARCSHOT_PRIVACY_URL", "http://arcshot.example/privacy",
         "environment variable ARCSHOT_PRIVACY_URL: expected an absolute https address")]
     public void The_game_exits_4_naming_the_file_and_the_field(

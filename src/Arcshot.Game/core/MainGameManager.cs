@@ -23,8 +23,8 @@ namespace Script.GameManager;
 /// </remarks>
 public sealed class MainGameManager : Behaviour
 {
-    /// <summary>Coins of one daily reward.</summary>
-    public const int DailyRewardCoins = 300;
+    /// <summary>Coins of one daily reward (the economy record's).</summary>
+    public static int DailyRewardCoins => Script.SObject.EconomyConfig.Current.DailyRewardCoins;
     /// <summary>Longest stretch of a run after which the time of leaving is stored again.</summary>
     public const int TimeOfLeavingSeconds = 30;
 
@@ -32,13 +32,13 @@ public sealed class MainGameManager : Behaviour
     public Arena? arena;
     /// <summary>The shooting positions handed to every training game.</summary>
     public List<PointPositionConfig> points = new();
-    /// <summary>Energy paid for each training round.</summary>
-    public int energyCostTraining = 15;
+    /// <summary>Energy paid for each training round (the economy record's).</summary>
+    public int energyCostTraining = Script.SObject.EconomyConfig.Current.EnergyCostTraining;
     public TournamentConfig[] tournamentConfigs = Array.Empty<TournamentConfig>();
     [NonSerialized] public BallConfig[] ballConfigs = Array.Empty<BallConfig>();
     [NonSerialized] IGameManager? gameManager;
-    [NonSerialized] bool subscribed;
-    [NonSerialized] bool greetingSubscribed;
+    // Everything Start subscribes to on the game UI scene, given up in one call when this ends.
+    [NonSerialized] readonly Script.Utils.Subscriptions uiSubscriptions = new();
     [NonSerialized] long timeOfLeavingStored; // the clock's ticks when it was last stored
     [NonSerialized] List<string>? correctedKeys;
 
@@ -103,23 +103,23 @@ public sealed class MainGameManager : Behaviour
     {
         var ui = gameUi!;
         ui.EnergyCostTraining = energyCostTraining;
-        ui.HomeActions.OnStartTrainingGame += StartTraining;
-        ui.HomeActions.OnStartTournamentGame += StartNewMultiGame;
-        ui.HomeActions.OnOpenBonus += CheckDailyReward;
-        ui.HomeActions.OnOpenSettings += OpenSettings;
-        ui.TrainingGameActions.OnPlay += StartNewSoloGame;
-        ui.OnNextGame += HandlerNextGame;
-        ui.OnPauseGame += HandlerPauseOn;
-        ui.OnPauseGameOff += HandlerPauseOff;
-        ui.OnGoHome += HandlerGoHome;
-        subscribed = true;
+        uiSubscriptions.Add<Action>(StartTraining, h => ui.HomeActions.OnStartTrainingGame += h, h => ui.HomeActions.OnStartTrainingGame -= h);
+        uiSubscriptions.Add<Action>(StartNewMultiGame, h => ui.HomeActions.OnStartTournamentGame += h, h => ui.HomeActions.OnStartTournamentGame -= h);
+        uiSubscriptions.Add<Action>(CheckDailyReward, h => ui.HomeActions.OnOpenBonus += h, h => ui.HomeActions.OnOpenBonus -= h);
+        uiSubscriptions.Add<Action>(OpenSettings, h => ui.HomeActions.OnOpenSettings += h, h => ui.HomeActions.OnOpenSettings -= h);
+        uiSubscriptions.Add<Action>(StartNewSoloGame, h => ui.TrainingGameActions.OnPlay += h, h => ui.TrainingGameActions.OnPlay -= h);
+        uiSubscriptions.Add<Action>(HandlerNextGame, h => ui.OnNextGame += h, h => ui.OnNextGame -= h);
+        uiSubscriptions.Add<Action>(HandlerPauseOn, h => ui.OnPauseGame += h, h => ui.OnPauseGame -= h);
+        uiSubscriptions.Add<Action>(HandlerPauseOff, h => ui.OnPauseGameOff += h, h => ui.OnPauseGameOff -= h);
+        uiSubscriptions.Add<Action>(HandlerGoHome, h => ui.OnGoHome += h, h => ui.OnGoHome -= h);
+        // Offered and given up by the daily reward itself; given up here too if the scene ends with it open.
+        uiSubscriptions.Add<Action<int>>(HandlerDailyReward, _ => { }, h => ui.OnDailyReward -= h);
 
         // The analytics manager counts this launch only when it first becomes active, after this.
         int gameCount = AnalyticsManager.Instance?.GameCount ?? Settings.GetInt(AnalyticsManager.GAME_COUNT, 0);
         if (gameCount == 0)
         {
-            ui.UserGreetingActions.OnConfirmed += CheckDailyReward;
-            greetingSubscribed = true;
+            uiSubscriptions.Add<Action>(CheckDailyReward, h => ui.UserGreetingActions.OnConfirmed += h, h => ui.UserGreetingActions.OnConfirmed -= h);
             ui.ShowUserGreetingPopup();
         }
         else
@@ -156,21 +156,7 @@ public sealed class MainGameManager : Behaviour
     protected override void OnDestroy()
     {
         var ui = gameUi;
-        if (subscribed && ui.Alive())
-        {
-            ui!.HomeActions.OnStartTrainingGame -= StartTraining;
-            ui.HomeActions.OnStartTournamentGame -= StartNewMultiGame;
-            ui.HomeActions.OnOpenBonus -= CheckDailyReward;
-            ui.HomeActions.OnOpenSettings -= OpenSettings;
-            ui.TrainingGameActions.OnPlay -= StartNewSoloGame;
-            ui.OnNextGame -= HandlerNextGame;
-            ui.OnPauseGame -= HandlerPauseOn;
-            ui.OnPauseGameOff -= HandlerPauseOff;
-            ui.OnGoHome -= HandlerGoHome;
-            ui.OnDailyReward -= HandlerDailyReward;
-            if (greetingSubscribed) ui.UserGreetingActions.OnConfirmed -= CheckDailyReward;
-        }
-        subscribed = false;
+        if (ui.Alive()) uiSubscriptions.Clear();
         SaveMyGame();
     }
 

@@ -116,10 +116,10 @@ public static class PlayerData
         }
     }
 
-    /// <summary>Energy cap and the energy of a new player.</summary>
+    /// <summary>Energy cap and the energy of a new player: the economy record's unless one is stored.</summary>
     public static int EnergyMax
     {
-        get => Settings.GetInt(ENERGY_MAX, 105);
+        get => Settings.GetInt(ENERGY_MAX, Script.SObject.EconomyConfig.Current.EnergyMax);
         set => Settings.SetInt(ENERGY_MAX, value);
     }
 

@@ -15,8 +15,8 @@ public static class TimerData
 
     public const float TICKS_IN_SECOND = 10000000.0f;
 
-    /// <summary>The wait between daily rewards: three hours.</summary>
-    public const float WAIT_TIME_SECOND = 10800.0f;
+    /// <summary>The wait between daily rewards, in seconds (the economy record's; three hours as shipped).</summary>
+    public static float WAIT_TIME_SECOND => Script.SObject.EconomyConfig.Current.DailyRewardWaitSeconds;
 
     /// <summary>Time of the last daily-reward payout, in ticks; 0 when never paid.</summary>
     public static long LastPayoutTimeForDailyReward
@@ -42,7 +42,8 @@ public static class TimerData
     public static bool HasDailyReward() => GetTimeWaitForDailyReward() >= WAIT_TIME_SECOND;
 
     /// <summary>
-    /// One energy point per minute since the end of the last visit, the minutes rounded to the nearest
+    /// One energy point per recovery period of the economy record (a minute as shipped) since the end of
+    /// the last visit, the periods rounded to the nearest
     /// whole number, halves to even. Not clamped: huge when no visit is stored, negative when the clock
     /// was set back. The caller caps the sum at <see cref="PlayerData.EnergyMax"/>.
     /// </summary>
@@ -51,8 +52,8 @@ public static class TimerData
         var elapsed = (float)(Clock.NowTicks - EndOfTheLastGameSession);
         // Each step in single precision, in this order; the casts keep the intermediates 32-bit.
         var seconds = (float)(elapsed / TICKS_IN_SECOND);
-        var minutes = (float)(seconds / 60f);
-        return (int)MathF.Round(minutes, MidpointRounding.ToEven);
+        var periods = (float)(seconds / (float)Script.SObject.EconomyConfig.Current.EnergyRecoverySeconds);
+        return (int)MathF.Round(periods, MidpointRounding.ToEven);
     }
 
     // Only something outside the game can store a timestamp that is not decimal text (or one stored as

@@ -23,6 +23,8 @@ public sealed class ContentCheckTests : IDisposable
     const string Balls = "Config/Balls/";
     const string Materials = "Material/Ball/";
     const string Settings = "app-settings.json";
+    const string Economy = "Config/Economy/economy.json";
+    const string Training = "Config/Training/training.json";
 
     /// <summary>How the copy is broken, then the file and field the message must name (null: the file itself) and a part of its problem.</summary>
     public static TheoryData<string, Action<string>, string, string?, string> Broken => new()
@@ -47,10 +49,23 @@ public sealed class ContentCheckTests : IDisposable
         { "a negative power factor", Edit(Balls + "ball_1.json", @"""KPowerError"": [\d.]+", @"""KPowerError"": -1.5"), Balls + "ball_1.json", "KPowerError", "found -1.5" },
         { "a power factor beyond the bound", Edit(Balls + "ball_1.json", @"""KPowerError"": [\d.]+", @"""KPowerError"": 1e9"), Balls + "ball_1.json", "KPowerError", "at most 10" },
         { "a picture that is not there", Edit(Balls + "ball_2.json", @"Sprite/Balls/ball_2", "Sprite/Balls/ball_9"), Balls + "ball_2.json", "Sprite", "no picture at 'Sprite/Balls/ball_9'" },
-        { "a seventh ball with no picture", Write(Balls + "ball_6.json", """
+        { "a seventh ball naming a card past the set", Write(Balls + "ball_6.json", """
             { "Num": 6, "Name": "Comet", "Points": 60, "PointsForOpen": 2000, "KAccuracyError": 2, "KPowerError": 2,
-              "Sprite": "Sprite/Balls/ball_6", "Material": "Material/Ball/ball_5" }
-            """), Balls + "ball_6.json", "Sprite", "no picture at 'Sprite/Balls/ball_6'" },
+              "Sprite": "Sprite/Balls/ball_7", "Material": "Material/Ball/ball_5" }
+            """), Balls + "ball_6.json", "Sprite", "no picture at 'Sprite/Balls/ball_7'" },
+        { "a look that is no pattern", Edit(Balls + "ball_2.json", @"""Look"": ""\w+""", @"""Look"": ""Plaid"""), Balls + "ball_2.json", "Look", "must be one of Street, Classic, Pro, Gold, Fire, Galaxy, found 'Plaid'" },
+        { "a look in lower case", Edit(Balls + "ball_4.json", @"""Look"": ""\w+""", @"""Look"": ""fire"""), Balls + "ball_4.json", "Look", "found 'fire'" },
+        { "training: no positions", Write(Training, """{ "Positions": [] }"""), Training, "Positions", "needs at least one shooting position" },
+        { "training: a position that is not there", Edit(Training, "Config/Positions/mid_left_40", "Config/Positions/centre"), Training, "Positions[4]", "no record at 'Config/Positions/centre'" },
+        { "economy: the file missing", Delete(Economy), Economy, null, "not found" },
+        { "economy: no training cost", Edit(Economy, @"""EnergyCostTraining"": \d+,", ""), Economy, "EnergyCostTraining", "missing" },
+        { "economy: a free training", Edit(Economy, @"""EnergyCostTraining"": \d+", @"""EnergyCostTraining"": 0"), Economy, "EnergyCostTraining", "must be from 1 to the EnergyMax of 105, found 0" },
+        { "economy: a training beyond the cap", Edit(Economy, @"""EnergyCostTraining"": \d+", @"""EnergyCostTraining"": 106"), Economy, "EnergyCostTraining", "found 106" },
+        { "economy: a cost as text", Edit(Economy, @"""EnergyCostTraining"": \d+", @"""EnergyCostTraining"": ""15"""), Economy, "EnergyCostTraining", "expected an integer" },
+        { "economy: no cap", Edit(Economy, @"""EnergyMax"": \d+", @"""EnergyMax"": 0"), Economy, "EnergyMax", "must be from 1 to 100000, found 0" },
+        { "economy: energy that never comes back", Edit(Economy, @"""EnergyRecoverySeconds"": \d+", @"""EnergyRecoverySeconds"": 0"), Economy, "EnergyRecoverySeconds", "must be from 1 to 86400, found 0" },
+        { "economy: a negative reward", Edit(Economy, @"""DailyRewardCoins"": \d+", @"""DailyRewardCoins"": -300"), Economy, "DailyRewardCoins", "must be from 0 to 1000000, found -300" },
+        { "economy: a reward at once", Edit(Economy, @"""DailyRewardWaitSeconds"": \d+", @"""DailyRewardWaitSeconds"": 0"), Economy, "DailyRewardWaitSeconds", "must be from 1 to 604800, found 0" },
         { "a material that is not there", Edit(Balls + "ball_2.json", @"Material/Ball/ball_2", "Material/Ball/none"), Balls + "ball_2.json", "Material", "no record at 'Material/Ball/none'" },
         { "a material file missing", Delete(Materials + "ball_1.json"), Balls + "ball_1.json", "Material", "no record at 'Material/Ball/ball_1'" },
         { "a texture that is not there", Edit(Materials + "ball_3.json", @"Texture/Balls/ball_3", "Texture/Balls/none"), Materials + "ball_3.json", "Texture", "no texture at 'Texture/Balls/none'" },

@@ -23,10 +23,10 @@ public sealed class GameFlow : IDisposable
     public HeadlessHost Host { get; }
     public List<LogMessage> Log { get; } = new();
 
-    public GameFlow(ISettingsStore? store = null, ManualClock? clock = null, int seed = 1)
+    public GameFlow(ISettingsStore? store = null, ManualClock? clock = null, int seed = 1, string? contentRoot = null)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        Host = new HeadlessHost(seed, store: store, clock: clock);
+        Host = new HeadlessHost(seed, store: store, clock: clock, contentRoot: contentRoot);
         Host.Engine.Log.MessageReceived += Log.Add;
         GameInstaller.Register(Host.Engine);
         Host.Engine.Scenes.LoadScene(GameInstaller.BootScene);

@@ -30,7 +30,7 @@ public class TrainingFlowTests
         Assert.Equal(0, start["allPoints"].AsInt);
 
         var round = flow.Round!;
-        var offered = Script.Content.Court.CourtLayout.TrainingPositions().Select(p => p.position).ToList();
+        var offered = flow.Manager!.points.Select(p => p.position).ToList();
         var points = round.Points.Select(p => p.position).ToList();
         Assert.Equal(4, points.Distinct().Count());
         Assert.All(points, p => Assert.Contains(p, offered));

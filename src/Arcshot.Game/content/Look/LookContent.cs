@@ -26,6 +26,7 @@ public static class LookContent
     public const string BallPictures = "Sprite/Balls/ball_";
     /// <summary>The materials of the ball types: this followed by the rank.</summary>
     public const string BallMaterials = "Material/Ball/ball_";
+    /// <summary>The ball patterns (<see cref="BallLook.Style"/>), and the balls of the shipped set.</summary>
     public const int BallTypes = 6;
 
     /// <summary>The backboard's size and where the ring's plane meets it (from its bottom edge), in court units.</summary>
@@ -39,7 +40,8 @@ public static class LookContent
     static readonly Lazy<Texture> crowd = new(() => SurroundingsLook.Crowd());
     static readonly Lazy<Texture> crowdCheering = new(() => SurroundingsLook.Crowd(cheering: true));
     static readonly Lazy<Texture> banner = new(() => ArenaDressing.Banner());
-    static readonly Lazy<Texture>[] surfaces = Enumerable.Range(0, BallTypes).Select(i => new Lazy<Texture>(() => BallLook.Surface(BallLook.StyleOf(i)))).ToArray();
+    // One surface per pattern, shared by the balls that wear it.
+    static readonly Lazy<Texture>[] surfaces = Enum.GetValues<BallLook.Style>().Select(style => new Lazy<Texture>(() => BallLook.Surface(style))).ToArray();
     static int started;
 
     /// <summary>Makes the large pictures on other threads, once per process.</summary>
@@ -65,17 +67,18 @@ public static class LookContent
         Picture(r, CrowdTexture, () => crowd.Value);
         Picture(r, CrowdCheeringTexture, () => crowdCheering.Value);
         Picture(r, BannerTexture, () => banner.Value);
-        for (int i = 0; i < BallTypes; i++)
+        // Every ball of the set, the shipped six or more, by rank: its surface and card in its pattern.
+        var styles = StylesOf(engine.ContentRoot);
+        for (int i = 0; i < styles.Length; i++)
         {
-            var style = BallLook.StyleOf(i);
-            var surface = surfaces[i];
+            var style = styles[i];
+            var surface = surfaces[(int)style];
             Picture(r, BallTextures + i, () => surface.Value);
             string material = BallMaterials + i;
-            int index = i;
             Picture(r, BallPictures + i, () =>
             {
                 var (tint, gloss) = TintOf(engine.Records, material);
-                return BallPicture(index, tint, gloss);
+                return BallPicture(style, tint, gloss);
             });
         }
         r.RegisterTemplate(Surroundings, SurroundingsLook.Build);
@@ -86,22 +89,38 @@ public static class LookContent
 
     // The ball cards' pictures, by type and by the colour and gloss its material gives: painted once per
     // process, by whoever asks first.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Type, Color Tint, float Gloss), Lazy<Texture>> ballPictures = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(BallLook.Style Style, Color Tint, float Gloss), Lazy<Texture>> ballPictures = new();
 
-    static Texture BallPicture(int type, Color tint, float gloss) =>
-        ballPictures.GetOrAdd((type, tint, gloss), k => new Lazy<Texture>(() => BallLook.Picture(BallLook.StyleOf(k.Type), k.Tint, k.Gloss))).Value;
+    static Texture BallPicture(BallLook.Style style, Color tint, float gloss) =>
+        ballPictures.GetOrAdd((style, tint, gloss), k => new Lazy<Texture>(() => BallLook.Picture(k.Style, k.Tint, k.Gloss))).Value;
+
+    /// <summary>The pattern of each ball of the checked set, by rank; the shipped six by rank when the content did not pass (the start stops then).</summary>
+    static BallLook.Style[] StylesOf(Func<IReadOnlyList<Script.SObject.BallConfig>> balls)
+    {
+        try
+        {
+            return balls().Select(b => b.Style).ToArray();
+        }
+        catch (ContentException)
+        {
+            return Enumerable.Range(0, BallTypes).Select(BallLook.StyleOf).ToArray();
+        }
+    }
+
+    static BallLook.Style[] StylesOf(string contentRoot) => StylesOf(() => Script.Config.ContentCheck.Of(contentRoot).Balls);
 
     /// <summary>
     /// Paints the ball cards' pictures on workers from the material records of <paramref name="records"/>
     /// (read with <see cref="NoAssets"/>), so the game scene's first frame, which reads the balls with
     /// their pictures, finds them made.
     /// </summary>
-    /// <returns>The pictures, by ball type.</returns>
+    /// <returns>The pictures, by ball rank.</returns>
     public static Texture[] PrepareBallPictures(RecordLibrary records)
     {
-        var tints = Enumerable.Range(0, BallTypes).Select(i => TintOf(records, BallMaterials + i)).ToArray();
-        var pictures = new Texture[BallTypes];
-        Parallel.For(0, BallTypes, i => pictures[i] = BallPicture(i, tints[i].Tint, tints[i].Gloss));
+        var styles = StylesOf(() => records.LoadAll<Script.SObject.BallConfig>(global::Config.Path.CONFIG_BALLS));
+        var tints = Enumerable.Range(0, styles.Length).Select(i => TintOf(records, BallMaterials + i)).ToArray();
+        var pictures = new Texture[styles.Length];
+        Parallel.For(0, styles.Length, i => pictures[i] = BallPicture(styles[i], tints[i].Tint, tints[i].Gloss));
         return pictures;
     }
 

@@ -64,7 +64,7 @@ public static class HomePopupsContent
         Arcshot.Engine.UI.Image img = Image(chip, Palette.Night.WithAlpha(0.55f), cornerRadius: 22);
         img.RaycastTarget = false;
         Picture(chip, "Bolt", Icons.EnergyBolt, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(34, 34)).Rect.Pivot = new Vector2(0, 0.5f);
-        var cost = Label(chip, "Value", "15", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 36), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
+        var cost = Label(chip, "Value", Script.SObject.EconomyConfig.Current.EnergyCostTraining.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 36), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
         cost.Rect.Pivot = new Vector2(1, 0.5f);
         training.DisabledReason = StartScreenPopup.TrainingOffReason;
         var trainingButton = training.GameObject.AddComponent<TrainingButton>();

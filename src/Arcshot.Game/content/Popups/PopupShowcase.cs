@@ -22,11 +22,11 @@ public static class PopupShowcase
     /// <summary>The screenshots, in order, with how each state is reached.</summary>
     public static readonly (string Name, Action<GameUIScene> Open)[] Steps =
     {
-        ("01-home", ui => ui.ShowStartPopup(15)),
-        ("02-settings", ui => { ui.ShowStartPopup(15); ui.ShowSettingPopup(true); }),
+        ("01-home", ui => ui.ShowStartPopup(EconomyConfig.Current.EnergyCostTraining)),
+        ("02-settings", ui => { ui.ShowStartPopup(EconomyConfig.Current.EnergyCostTraining); ui.ShowSettingPopup(true); }),
         ("03-nickname", ui => { ui.ShowSettingPopup(true); ui.ShowUserNamePopup(); }),
         ("04-greeting", ui => ui.ShowUserGreetingPopup()),
-        ("05-daily-reward", ui => ui.ShowDailyRewardPopup(300)),
+        ("05-daily-reward", ui => ui.ShowDailyRewardPopup(EconomyConfig.Current.DailyRewardCoins)),
         ("06-pause", ui => ui.ShowPausePopup(false)),
         ("07-pause-settings", ui => { ui.ShowPausePopup(false); ui.ShowSettingPopup(false); }),
         ("08-prestart", ui => ui.ShowPreStartTrainingPopup(Balls(), 2, 150)),
@@ -63,7 +63,7 @@ public static class PopupShowcase
             Later(ui, u => Top<ControlsPopup>(u)?.BeginWait(GameAction.Twist, pad: false));
         }),
         // Last: the banner stays for its time over whatever follows.
-        ("16-shop-notice", ui => { ui.ShowStartPopup(15); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
+        ("16-shop-notice", ui => { ui.ShowStartPopup(EconomyConfig.Current.EnergyCostTraining); ui.ShowNotice(GameUIScene.ShopClosedNotice); }),
     };
 
     static T? Top<T>(GameUIScene ui) where T : Popup =>

@@ -158,7 +158,7 @@ public static class TrainingPopupsContent
         var chip = Rect("Cost", next.Transform, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(90, 48), new Vector2(1, 0.5f));
         Image(chip, Palette.Night.WithAlpha(0.55f), cornerRadius: 24).RaycastTarget = false;
         Picture(chip, "Bolt", Icons.EnergyBolt, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(30, 30)).Rect.Pivot = new Vector2(0, 0.5f);
-        popup.energyCostTraining = Label(chip, "Value", "15", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 34), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
+        popup.energyCostTraining = Label(chip, "Value", Script.SObject.EconomyConfig.Current.EnergyCostTraining.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(48, 34), UiStyle.BodySize, Palette.Energy, TextAlign.Right, bold: true);
         popup.energyCostTraining.Rect.Pivot = new Vector2(1, 0.5f);
         popup.buttonNext = next;
         next.DisabledReason = SoloResultPopup.NextOffReason;

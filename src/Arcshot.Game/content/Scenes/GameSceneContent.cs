@@ -39,7 +39,7 @@ public static class GameSceneContent
             });
     }
 
-    /// <summary>The scene's controller, wired to the court, the game UI scene and the training positions.</summary>
+    /// <summary>The scene's controller, wired to the court, the game UI scene and the training record's positions.</summary>
     static void CreateGameManager(Arcshot.Engine.Scene scene)
     {
         var manager = new GameObject("MainGameManager").AddComponent<Script.GameManager.MainGameManager>();
@@ -48,7 +48,8 @@ public static class GameSceneContent
             manager.arena ??= root.GetComponentInChildren<Script.Arena>(includeInactive: true);
             manager.gameUi ??= root.GetComponent<GameUIScene>();
         }
-        manager.points = Script.Content.Court.CourtLayout.TrainingPositions();
+        manager.points = new List<Script.SObject.PointPositionConfig>(
+            Arcshot.Engine.Engine.Current.Records.Load<Script.SObject.TrainingConfig>(global::Config.Path.CONFIG_TRAINING).Positions);
     }
 
     static GameObject BuildScenery()

@@ -16,6 +16,11 @@ public sealed class BallConfig
     [JsonRequired] public string Name = "";
     /// <summary>Base score of a goal; a ball in play scores <see cref="BallScore.For"/>(Points, kScore).</summary>
     [JsonRequired] public int Points;
+    /// <summary>
+    /// The ball's pattern, one of <see cref="Script.Content.Look.BallLook.Style"/> ("Fire"), tinted by its
+    /// material on the court and on its card; without one, the pattern of its rank (the last for a rank past them).
+    /// </summary>
+    public string? Look;
     public Sprite? Sprite;
     /// <summary>Surface of the ball model on the ball stand.</summary>
     public Material? Material;
@@ -25,4 +30,10 @@ public sealed class BallConfig
     [JsonRequired] public float KAccuracyError;
     /// <summary>Factor on the power-meter speed while this ball is held.</summary>
     [JsonRequired] public float KPowerError;
+
+    /// <summary>The pattern <see cref="Look"/> names (checked at start-up), else the one of the rank.</summary>
+    public Script.Content.Look.BallLook.Style Style =>
+        Look is not null && Enum.GetNames<Script.Content.Look.BallLook.Style>().Contains(Look, StringComparer.Ordinal)
+            ? Enum.Parse<Script.Content.Look.BallLook.Style>(Look)
+            : Script.Content.Look.BallLook.StyleOf(Num);
 }

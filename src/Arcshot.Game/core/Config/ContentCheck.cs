@@ -6,7 +6,7 @@ namespace Script.Config;
 
 /// <summary>
 /// Everything the game reads from its content folder, read and checked in one pass before the first
-/// scene: the build settings with their environment overrides, the ball set and the ball materials;
+/// scene: the build settings with their environment overrides, the ball set and the ball materials, the economy and the training;
 /// then, once the game's pictures are registered, every picture and texture those records name
 /// (<see cref="CheckPictures"/>). Any fault is one <see cref="ContentException"/> naming the file (or
 /// the environment variable) and the field; the desktop exits with code 4 on it. Without the check a
@@ -19,8 +19,9 @@ public sealed class ContentCheck
 
     static readonly ConcurrentDictionary<string, Lazy<ContentCheck>> checks = new(StringComparer.Ordinal);
 
-    ContentCheck(RecordLibrary records, BuildSettings settings, BallConfig[] balls, TournamentConfig[] tournaments)
+    ContentCheck(RecordLibrary records, BuildSettings settings, BallConfig[] balls, TournamentConfig[] tournaments, EconomyConfig economy)
     {
+        Economy = economy;
         Records = records;
         Settings = settings;
         Balls = balls;
@@ -37,6 +38,9 @@ public sealed class ContentCheck
 
     /// <summary>The ball set, in rank order.</summary>
     public IReadOnlyList<BallConfig> Balls { get; }
+
+    /// <summary>The training's cost, the energy cap and recovery, the daily reward.</summary>
+    public EconomyConfig Economy { get; }
 
     /// <summary>The tournaments of the list, in file-name order; their balls are the ball set's own records.</summary>
     public IReadOnlyList<TournamentConfig> Tournaments { get; }
@@ -73,9 +77,11 @@ public sealed class ContentCheck
         var records = new RecordLibrary(contentRoot);
         var balls = records.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS);
         records.LoadAll<MaterialRecord>(global::Config.Path.MATERIAL_BALL);
+        var economy = records.Load<EconomyConfig>(global::Config.Path.CONFIG_ECONOMY);
+        records.Load<TrainingConfig>(global::Config.Path.CONFIG_TRAINING);
         var tournaments = records.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS);
         CheckTournamentBalls(records, tournaments, balls);
-        return new ContentCheck(records, settings, balls, tournaments);
+        return new ContentCheck(records, settings, balls, tournaments, economy);
     }
 
     /// <summary>

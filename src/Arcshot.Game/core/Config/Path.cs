@@ -12,6 +12,10 @@ public static class Path
     public const string CONFIGURATIONS = "Configuration/";
     public const string CONFIG_BALLS = "Config/Balls/";
     public const string CONFIG_TOURNAMENTS = "Config/Tournaments/";
+    /// <summary>The one economy record.</summary>
+    public const string CONFIG_ECONOMY = "Config/Economy/economy";
+    /// <summary>The one training record: its shooting positions.</summary>
+    public const string CONFIG_TRAINING = "Config/Training/training";
     /// <summary>The court's shooting positions that tournament points stand on (read through the points).</summary>
     public const string CONFIG_POSITIONS = "Config/Positions/";
     public const string SOURCE_IMAGES = "SourceImages/";

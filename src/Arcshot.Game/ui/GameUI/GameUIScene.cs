@@ -20,7 +20,7 @@ public sealed partial class GameUIScene : BaseScene
     public const string ShopClosedMessage = "Магазин закрыт";
     public const string ShareMissingMessage = "Не реализована возможность shared";
     public const string AdsMissingMessage = "Увы";
-    public const int DailyRewardWaitSeconds = 10800;
+    public static int DailyRewardWaitSeconds => Script.SObject.EconomyConfig.Current.DailyRewardWaitSeconds;
 
     /// <summary>The round's screen: meters, twist button, score groups.</summary>
     public RoundUIController? RoundUi;
@@ -55,7 +55,7 @@ public sealed partial class GameUIScene : BaseScene
     /// the result popup's next button is usable only while the energy covers it, so the charge can
     /// never take the energy below zero.
     /// </summary>
-    public int EnergyCostTraining { get; set; } = 15;
+    public int EnergyCostTraining { get; set; } = Script.SObject.EconomyConfig.Current.EnergyCostTraining;
 
     protected override void Awake()
     {
