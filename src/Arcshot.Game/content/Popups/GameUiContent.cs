@@ -74,10 +74,10 @@ public static class GameUiContent
         var close = UiStyle.IconButton(banner, "Close", StyleIcons.Close, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(56, 56));
         ((RectTransform)close.Transform).Pivot = new Vector2(1, 0.5f);
         // A tall window: a narrower banner of two lines, scaled to the window's width.
-        var bannerLayout = banner.GameObject.AddComponent<AspectLayout>();
+        var bannerLayout = banner.GameObject.AddComponent<OrientationLayout>();
         bannerLayout.fitRect = banner;
-        bannerLayout.Add(banner, new AspectLayout.Placement { AnchorMin = Bottom, AnchorMax = Bottom, Pivot = Bottom, Position = new Vector2(0, 24), Size = new Vector2(TallCardWidth, 150) });
-        bannerLayout.Add(text.Rect, new AspectLayout.Placement { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Position = new Vector2(24, 0), Size = new Vector2(TallCardWidth - 120, 132) });
+        bannerLayout.Add(banner, new OrientationLayout.Placement { AnchorMin = Bottom, AnchorMax = Bottom, Pivot = Bottom, Position = new Vector2(0, 24), Size = new Vector2(TallCardWidth, 150) });
+        bannerLayout.Add(text.Rect, new OrientationLayout.Placement { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Position = new Vector2(24, 0), Size = new Vector2(TallCardWidth - 120, 132) });
         banner.GameObject.SetActive(false);
         ui.notice = group;
         ui.noticeText = text;

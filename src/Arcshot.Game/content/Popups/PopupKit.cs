@@ -18,17 +18,17 @@ static class PopupKit
     public const float TallCardWidth = 680f;
 
     /// <summary>The arrangement for a tall window of the template <paramref name="any"/> belongs to (made on first use, on the template's root).</summary>
-    public static AspectLayout TallLayout(Transform any)
+    public static OrientationLayout TallLayout(Transform any)
     {
         var root = any;
         while (root.Parent is not null) root = root.Parent;
-        return root.GameObject.GetComponent<AspectLayout>() ?? root.GameObject.AddComponent<AspectLayout>();
+        return root.GameObject.GetComponent<OrientationLayout>() ?? root.GameObject.AddComponent<OrientationLayout>();
     }
 
     /// <summary>In a tall window this element sits here instead (the pivot, unless given, at the anchor, as <see cref="UiFactory.Rect"/> places it).</summary>
     public static RectTransform Tall(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, float fontSize = 0f)
     {
-        TallLayout(rect).Add(rect, new AspectLayout.Placement
+        TallLayout(rect).Add(rect, new OrientationLayout.Placement
         {
             AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot ?? anchor, Position = position, Size = size, FontSize = fontSize,
         });

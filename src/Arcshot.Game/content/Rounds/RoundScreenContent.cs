@@ -256,10 +256,10 @@ public static class RoundScreenContent
     /// <summary>A tall window draws this canvas smaller: the key hints keep a readable size there.</summary>
     static void LargerInTall(UIText hint)
     {
-        var tall = AspectLayout.Of(hint.Rect);
+        var tall = OrientationLayout.Of(hint.Rect);
         tall.Size = new Vector2(tall.Size.X, 30);
         tall.FontSize = 24;
-        hint.GameObject.AddComponent<AspectLayout>().Add(hint.Rect, tall);
+        hint.GameObject.AddComponent<OrientationLayout>().Add(hint.Rect, tall);
     }
 
     static MainButton BuildMainButton(RectTransform root)

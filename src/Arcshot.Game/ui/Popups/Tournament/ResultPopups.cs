@@ -34,7 +34,7 @@ public sealed class ResultMultiPlayerPopup : Popup
 
     public Verdict Result { get; private set; } = Verdict.Draw;
 
-    /// <summary>The spec's names for the score texts and the next button.</summary>
+    /// <summary>The older names of the score texts and the next button, kept for callers that use them.</summary>
     public UIText? playerTotalScore => playerScore;
     public UIText? enemyTotalScore => enemyScore;
     public Button? buttonNext => nextButton;

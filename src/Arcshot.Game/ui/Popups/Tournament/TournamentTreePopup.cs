@@ -57,7 +57,7 @@ public sealed class TournamentTreePopup : Popup
     /// <summary>The match boxes in bracket order.</summary>
     public IReadOnlyList<BattleScoreView> Views => views ??= new();
 
-    /// <summary>The spec's name for the one button: it closes the bracket.</summary>
+    /// <summary>The one button under its older name: it closes the bracket.</summary>
     public Button? backButton { get => closeButton; set => closeButton = value; }
 
     /// <summary>True when the bracket shows the tournament over for the player (out, or the final won).</summary>

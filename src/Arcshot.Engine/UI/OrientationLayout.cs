@@ -10,7 +10,7 @@ namespace Arcshot.Engine.UI;
 /// The arrangement follows the window: it is chosen when the object is created and again whenever
 /// the window's size changes.
 /// </summary>
-public sealed class AspectLayout : Behaviour
+public sealed class OrientationLayout : Behaviour
 {
     /// <summary>Where an element sits: anchors, pivot, offset, size, and its text's size (0: its own).</summary>
     public struct Placement
