@@ -29,6 +29,16 @@ public sealed class FlagTests
         Assert.Equal(high, e.High, 3);
     }
 
+    [Theory]
+    [InlineData(7, 60, 0.0)]         // the cap pays for the first seven rounds
+    [InlineData(103, 60, 1.0)]       // 1,440 points after the cap at a point a minute: one day
+    [InlineData(103, 120, 2.0)]      // the same at a point every two minutes
+    public void DaysOfWaitingFollowTheEconomysRecovery(double rounds, int recoverySeconds, double days)
+    {
+        var content = new ContentFacts { EnergyCostTraining = 15, EnergyMax = 105, EnergyRecoverySeconds = recoverySeconds };
+        Assert.Equal(days, Report.DaysRecovering(rounds, content), 6);
+    }
+
     static BalanceResult Run(int bestWins, int worstWins, int entries, int coins)
     {
         var content = new ContentFacts { EnergyCostTraining = 15, EnergyMax = 105 };

@@ -35,6 +35,8 @@ public sealed class ContentFacts
     /// <summary>The open-ball levels a training round can be played at (the stand holds that ball and the one below it).</summary>
     public List<int> OpenBalls = new();
     public int EnergyCostTraining, EnergyMax;
+    /// <summary>Seconds for one point of energy to come back.</summary>
+    public int EnergyRecoverySeconds = 60;
     public List<string> TrainingSpots = new();
 
     public static ContentFacts Read(string? contentRoot)
@@ -44,6 +46,7 @@ public sealed class ContentFacts
         {
             EnergyCostTraining = court.Ui.EnergyCostTraining,
             EnergyMax = PlayerData.EnergyMax,
+            EnergyRecoverySeconds = Script.SObject.EconomyConfig.Current.EnergyRecoverySeconds,
         };
         foreach (var b in Resources.LoadAll<BallConfig>(global::Config.Path.CONFIG_BALLS)) facts.Balls.Add((b.Name, b.Points, b.PointsForOpen));
         foreach (var t in Resources.LoadAll<TournamentConfig>(global::Config.Path.CONFIG_TOURNAMENTS))

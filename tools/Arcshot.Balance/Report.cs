@@ -105,12 +105,12 @@ public sealed class Report
 
     static Estimate Map(Estimate e, Func<double, double> f) => new(f(e.Value), f(e.Low), f(e.High), e.N);
 
-    /// <summary>Days until the energy for <paramref name="rounds"/> rounds has come: the cap at the start, then one point a minute.</summary>
+    /// <summary>Days until the energy for <paramref name="rounds"/> rounds has come: the cap at the start, then a point every <see cref="ContentFacts.EnergyRecoverySeconds"/>.</summary>
     public static double DaysRecovering(double rounds, ContentFacts content)
     {
         if (double.IsNaN(rounds)) return double.NaN;
         double energy = rounds * content.EnergyCostTraining - content.EnergyMax;
-        return energy <= 0 ? 0 : energy / (24 * 60);
+        return energy <= 0 ? 0 : energy * content.EnergyRecoverySeconds / 86_400.0;
     }
 
     /// <summary>Days for a player who comes back once a day to a full cap and plays it out.</summary>

@@ -46,7 +46,7 @@ public static class ReportWriter
         foreach (var r in report.Training)
             md.AppendLine(Inv, $"| {r.Skill} | {run.Content.Balls[r.OpenBall].Name} ({r.OpenBall}) | {r.Rounds} | {Report.Num(r.Points)} | {Report.Pct(r.HitRate)} | {Report.Num(r.GameSeconds, "0")} |");
         md.AppendLine();
-        md.AppendLine(string.Create(Inv, $"Rounds from a new player's start until each ball opens, and the days that takes: training costs {run.Content.EnergyCostTraining} energy, the cap is {run.Content.EnergyMax}, recovery one point a minute. ")
+        md.AppendLine(string.Create(Inv, $"Rounds from a new player's start until each ball opens, and the days that takes: training costs {run.Content.EnergyCostTraining} energy, the cap is {run.Content.EnergyMax}, recovery a point every {run.Content.EnergyRecoverySeconds} s. ")
             + "\"Recovering\" plays whenever the energy allows (all day); \"one session\" comes back once a day to a full cap.").AppendLine();
         if (charts) md.AppendLine("![Rounds to unlock each ball](unlock-rounds.png)").AppendLine();
         md.AppendLine("| skill | ball | training points from the start | rounds since the ball before | rounds from the start | days, recovering | days, one session a day |");
