@@ -18,7 +18,7 @@ public static class HistoryOpen
 
     public static void Run(int rounds, int openings)
     {
-        var store = new MemorySettingsStore();
+        using var store = new MemorySettingsStore();
         var day = new DateTime(2026, 9, 1, 18, 0, 0);
         for (int i = 0; i < rounds; i++)
         {

@@ -19,7 +19,7 @@ public static class Soak
 {
     public static void Run(int rounds)
     {
-        var store = new MemorySettingsStore();
+        using var store = new MemorySettingsStore();
         store.SetInt("ENERGY_MAX", 15 * (rounds + 2));
         using var host = new HeadlessHost(seed: 5, store: store);
         int exceptions = 0;

@@ -32,7 +32,7 @@ public class StoreBenchmarks
     public void WriteInt() => store.SetInt("MONEY", ++counter);
 
     [Benchmark]
-    public void WriteTimestamp() => store.SetString("END_OF_THE_LAST_GAME_SESSION", (638_700_000_000_000_000L + ++counter).ToString());
+    public void WriteTimestamp() => store.SetString("END_OF_THE_LAST_GAME_SESSION", (638_700_000_000_000_000L + ++counter).ToString(CultureInfo.InvariantCulture));
 
     [Benchmark]
     public int ReadInt() => store.GetInt("ENERGY", 105);

@@ -53,13 +53,13 @@ public static class CrashReport
         b.AppendLine("Arcshot crash report");
         b.AppendLine("Build:   " + BuildInfo.Line);
         b.AppendLine("Time:    " + time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " (local)");
-        b.AppendLine($"System:  {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}), {RuntimeInformation.FrameworkDescription}");
+        b.AppendLine(CultureInfo.InvariantCulture, $"System:  {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}), {RuntimeInformation.FrameworkDescription}");
         b.AppendLine("Where:   " + where);
         b.AppendLine();
         b.AppendLine("Exception:");
         b.AppendLine(error.ToString());
         b.AppendLine();
-        b.AppendLine($"Last lines of the log ({logLines.Count}):");
+        b.AppendLine(CultureInfo.InvariantCulture, $"Last lines of the log ({logLines.Count}):");
         foreach (var line in logLines) b.AppendLine(line);
         return b.ToString();
     }

@@ -93,7 +93,9 @@ internal sealed class DesktopHost
         NativeLogs.Install();
         // The data folder is claimed before any file is touched: a second copy must not even open the log.
         DataFolderClaim claim;
+#pragma warning disable CA2000 // disposed by the using right after the try: the analyser does not follow the hand-over
         try { claim = DataFolderClaim.Take(paths); }
+#pragma warning restore CA2000
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"Arcshot: {e.Message}");
@@ -101,7 +103,9 @@ internal sealed class DesktopHost
         }
         using var claimed = claim;
         FileLogSink fileLog;
+#pragma warning disable CA2000 // disposed by the using right after the try: the analyser does not follow the hand-over
         try { fileLog = new FileLogSink(paths.LogFile); }
+#pragma warning restore CA2000
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Arcshot: the log file '{paths.LogFile}' cannot be written ({DataFolderClaim.Reason(e)})");
@@ -218,7 +222,9 @@ internal sealed class DesktopHost
         }
 
         NativeLogs.Attach(engine.Log);
+#pragma warning disable CA2000 // disposed in the finally below, before the window closes
         var renderer = new SceneRenderer(engine, engine.Log.Warning);
+#pragma warning restore CA2000
         Stage("renderer");
         int exitCode = 0;
         engine.Scenes.SceneActivated += scene =>

@@ -12,7 +12,9 @@ public static class HistoryExport
     public static int Run(DesktopPaths paths, string target)
     {
         DataFolderClaim claim;
+#pragma warning disable CA2000 // disposed by the using right after the try: the analyser does not follow the hand-over
         try { claim = DataFolderClaim.Take(paths); }
+#pragma warning restore CA2000
         catch (DataFolderException e)
         {
             Console.Error.WriteLine($"Arcshot: {e.Message}");

@@ -35,7 +35,7 @@ public sealed class CrossProcessTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { typeof(FlightTrace).Assembly.Location, "--seed", seed.ToString(), "--trace-round", round.ToString() })
+        foreach (var a in new[] { typeof(FlightTrace).Assembly.Location, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--trace-round", round.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

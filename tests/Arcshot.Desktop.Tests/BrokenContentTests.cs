@@ -41,7 +41,7 @@ public class BrokenContentTests
             var r = GameProcess.Run(["--hidden", "--data-dir", Path.Combine(dir, "data"), "--frames", "600"], env);
 
             Assert.True(r.ExitCode == 4, $"exit code {r.ExitCode}\n{r.StdErr}");
-            var said = Assert.Single(r.StdErr.Split('\n'), line => line.StartsWith("Arcshot cannot start: "));
+            var said = Assert.Single(r.StdErr.Split('\n'), line => line.StartsWith("Arcshot cannot start: ", StringComparison.Ordinal));
             Assert.StartsWith("Arcshot cannot start: " + message, said);
             Assert.Contains(message, File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log")));
         }

@@ -128,7 +128,7 @@ public class BuildAndCrashTests
         var data = GameProcess.TempDir("crash");
         try
         {
-            string[] Args(int frames) => new[] { "--hidden", "--fixed-frame-time", "--mute", "--data-dir", data, "--frames", frames.ToString() };
+            string[] Args(int frames) => new[] { "--hidden", "--fixed-frame-time", "--mute", "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
             var crashed = GameProcess.Run(Args(200), new Dictionary<string, string?> { [CrashReport.TestCrashVariable] = "30" });
             Assert.True(crashed.ExitCode == 1, $"exit {crashed.ExitCode}: {crashed.StdErr}");
             var said = Regex.Match(crashed.StdErr, "a crash report was saved to (\\S+)");

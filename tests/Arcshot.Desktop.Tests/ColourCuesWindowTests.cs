@@ -141,7 +141,7 @@ public class ColourCuesWindowTests
             }
             File.WriteAllLines(Path.Combine(folder, "differences.txt"), report);
             // The colour-safe palette keeps every pair of neighbouring zones apart for both deficiencies.
-            foreach (var line in report.Where(l => l.StartsWith("safe")))
+            foreach (var line in report.Where(l => l.StartsWith("safe", StringComparison.Ordinal)))
                 Assert.True(MinimumOf(line) >= 20, line);
         }
         finally
@@ -209,7 +209,7 @@ public class ColourCuesWindowTests
             Assert.True(Difference(win, verdict, Vision.Normal) < 8, $"{palette}: the training verdict #{verdict.R:X2}{verdict.G:X2}{verdict.B:X2} is in the win colour #{win.R:X2}{win.G:X2}{win.B:X2}");
         }
         File.WriteAllLines(Path.Combine(folder, "differences.txt"), report);
-        foreach (var line in report.Where(l => l.StartsWith("safe")))
+        foreach (var line in report.Where(l => l.StartsWith("safe", StringComparison.Ordinal)))
             Assert.True(MinimumOf(line) >= 20, line);
     }
 }

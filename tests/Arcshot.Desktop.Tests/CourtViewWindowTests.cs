@@ -12,7 +12,7 @@ public class CourtViewWindowTests
         try
         {
             var shot = Path.Combine(dir, "view.png");
-            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--mute", "--data-dir", Path.Combine(dir, "data"), "--view", view, "--frames", frames.ToString(), "--screenshot", shot });
+            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--mute", "--data-dir", Path.Combine(dir, "data"), "--view", view, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot });
             Assert.True(r.ExitCode == 0, r.StdErr);
             return Png.Load(shot);
         }

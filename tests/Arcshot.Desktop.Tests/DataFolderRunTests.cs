@@ -9,7 +9,7 @@ public class DataFolderRunTests
     const int DataFolderExit = 5;
 
     static string[] Args(string dataDir, int frames = 30) =>
-        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString() };
+        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
 
     static void AssertRefused(GameProcess.Result r, int code, params string[] said)
     {
@@ -121,7 +121,7 @@ public class DataFolderRunTests
             Assert.True(results[0].ExitCode == 0, results[0].StdErr);
             AssertRefused(results[1], DataFolderExit, data, "in use by another copy");
             // Set aside once, by the copy that plays.
-            Assert.Single(Directory.GetFiles(data, "settings.db.corrupt*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            Assert.Single(Directory.GetFiles(data, "settings.db.corrupt*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         }
         finally { Directory.Delete(data, true); }
     }

@@ -27,7 +27,7 @@ public class PopupShotsWindowTests
             try
             {
                 var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
-                    "--popup-shots", dir, "--frames", (Script.Content.Popups.PopupShowcase.Steps.Length * Script.Content.Popups.PopupShowcase.StepFrames + 600).ToString() }, timeoutSeconds: 300);
+                    "--popup-shots", dir, "--frames", (Script.Content.Popups.PopupShowcase.Steps.Length * Script.Content.Popups.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) }, timeoutSeconds: 300);
                 Assert.True(r.ExitCode == 0, r.StdErr);
                 string at = $" ({w}x{h})";
                 foreach (var (name, _) in Script.Content.Popups.PopupShowcase.Steps)

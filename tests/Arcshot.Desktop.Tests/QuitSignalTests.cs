@@ -27,7 +27,7 @@ public class QuitSignalTests
                 exit = game.WaitForExit(30);
                 stderr = game.StdErr;
             }
-            Assert.True(exit == 0, $"{name}: exit {exit?.ToString() ?? "none within 30 s"}: {stderr}");
+            Assert.True(exit == 0, $"{name}: exit {exit?.ToString(CultureInfo.InvariantCulture) ?? "none within 30 s"}: {stderr}");
             var log = File.ReadAllText(Path.Combine(data, "logs", "arcshot.log"));
             Assert.Contains($"Signal [{name}", log);
             Assert.Contains("DesktopHost >> Quit", log);

@@ -7,7 +7,7 @@ namespace Arcshot.Desktop.Tests;
 public class RunFilesTests
 {
     static string[] Args(string dataDir, int frames) =>
-        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString() };
+        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
 
     static int StoredInt(string db, string key)
     {
@@ -83,7 +83,7 @@ public class RunFilesTests
             File.WriteAllText(db, "this is not a database, just some text someone left here");
             var r = GameProcess.Run(Args(dir, 90));
             Assert.True(r.ExitCode == 0, r.StdErr);
-            Assert.Single(Directory.GetFiles(dir, "settings.db.corrupt*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            Assert.Single(Directory.GetFiles(dir, "settings.db.corrupt*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
             Assert.Equal(1, StoredInt(db, "GAME_COUNT"));
             Assert.Contains("corrupt", File.ReadAllText(Path.Combine(dir, "logs", "arcshot.log")));
         }

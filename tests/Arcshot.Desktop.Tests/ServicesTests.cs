@@ -45,7 +45,7 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(new[] { "ClickTraining", "TournamentResult", "TournamentBattleResult" }, events.Select(e => e.GetProperty("name").GetString()));
         Assert.False(events[0].TryGetProperty("properties", out _));
 
-        var time = DateTimeOffset.Parse(events[1].GetProperty("time").GetString()!);
+        var time = DateTimeOffset.Parse(events[1].GetProperty("time").GetString()!, CultureInfo.InvariantCulture);
         Assert.Equal(new DateTimeOffset(clock.Now), time);
         Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(clock.Now), time.Offset);
 

@@ -9,7 +9,7 @@ namespace Arcshot.Desktop.Tests;
 public class StartUpMessageTests
 {
     static string[] Args(string dataDir, int frames = 20) =>
-        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString() };
+        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
 
     [Theory]
     [InlineData(":55", null, "':55'")]
@@ -139,7 +139,7 @@ public class StartUpMessageTests
             Assert.True(r.ExitCode == 0, r.StdErr);
             var lines = (r.StdOut + r.StdErr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Single(lines, l => l.Contains("No sound device"));
-            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib") || l.Contains("AUDIO:"));
+            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -4,7 +4,7 @@ namespace Arcshot.Desktop.Tests;
 public class WindowRunTests
 {
     static string[] Args(string dataDir, int frames, string shot) =>
-        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString(), "--screenshot", shot };
+        new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot };
 
     static bool Orange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 80 and < 170 && p.B < 80;
     static bool Dark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 45 && p.B < 60;

@@ -277,11 +277,11 @@ public class WorldRendererTests
     {
         int r = 0, g = 0, b = 0, n = 0;
         for (int dy = -radius; dy <= radius; dy++)
-        for (int dx = -radius; dx <= radius; dx++)
-        {
-            var c = Raylib.GetImageColor(image, Math.Clamp(x + dx, 0, image.Width - 1), Math.Clamp(y + dy, 0, image.Height - 1));
-            r += c.R; g += c.G; b += c.B; n++;
-        }
+            for (int dx = -radius; dx <= radius; dx++)
+            {
+                var c = Raylib.GetImageColor(image, Math.Clamp(x + dx, 0, image.Width - 1), Math.Clamp(y + dy, 0, image.Height - 1));
+                r += c.R; g += c.G; b += c.B; n++;
+            }
         return ((byte)(r / n), (byte)(g / n), (byte)(b / n));
     }
 

@@ -74,9 +74,9 @@ foreach (var m in measured)
 {
     bool music = m.Set == "music";
     double deviation = music ? m.Lufs - mean : double.NaN;
-    string bands = string.Join("/", m.Bands.Select(b => (b * 100).ToString("0")));
+    string bands = string.Join("/", m.Bands.Select(b => (b * 100).ToString("0", CultureInfo.InvariantCulture)));
     Console.WriteLine($"{m.Path,-21} {Truncate(m.Clip.Name, 20),-20} {m.Clip.Length,6:0.00} {m.SamplePeak,6:0.00} {m.TruePeak,6:0.00} {Fmt(m.Lufs),6} {Fmt(deviation, "+0.00;-0.00;0.00"),5} " +
-                      $"{(music ? m.Seam.ToString("0.0000") : "-"),7} {(music ? m.Median.ToString("0.0000") : "-"),7} {(music ? m.P99.ToString("0.0000") : "-"),7} {m.Time.TotalMilliseconds,5:0}  {bands}");
+                      $"{(music ? m.Seam.ToString("0.0000", CultureInfo.InvariantCulture) : "-"),7} {(music ? m.Median.ToString("0.0000", CultureInfo.InvariantCulture) : "-"),7} {(music ? m.P99.ToString("0.0000", CultureInfo.InvariantCulture) : "-"),7} {m.Time.TotalMilliseconds,5:0}  {bands}");
 
     if (m.Clip.SampleRate != 44100 || m.Clip.Channels != 2) failures.Add($"{m.Path}: not stereo 44100 Hz");
     if (m.TruePeak > MaxTruePeakDb) failures.Add($"{m.Path}: true peak {m.TruePeak:0.00} dBTP over {MaxTruePeakDb}");
@@ -118,6 +118,6 @@ foreach (var f in failures) Console.Error.WriteLine("FAIL " + f);
 Console.WriteLine(failures.Count == 0 ? "all rules hold" : $"{failures.Count} rule(s) broken");
 return failures.Count == 0 ? 0 : 1;
 
-static string Fmt(double v, string format = "0.00") => double.IsNaN(v) ? "-" : double.IsInfinity(v) ? "-inf" : v.ToString(format);
+static string Fmt(double v, string format = "0.00") => double.IsNaN(v) ? "-" : double.IsInfinity(v) ? "-inf" : v.ToString(format, CultureInfo.InvariantCulture);
 static string Truncate(string s, int n) => s.Length <= n ? s : s[..n];
 static string FileName(string path) => path.Replace("Audio/", "").Replace('/', '-').ToLowerInvariant();

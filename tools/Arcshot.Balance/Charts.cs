@@ -42,7 +42,7 @@ public static class Charts
     static void Lines(string file, string title, string xLabel, string yLabel, double[] xs, string[] ticks,
         List<(string Name, Estimate[] Values)> series, double? threshold = null, bool share = false)
     {
-        var plot = new Plot();
+        using var plot = new Plot();
         plot.Title(title);
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);

@@ -32,6 +32,7 @@ public sealed class Court : IDisposable
     public readonly RoundUIController RoundUi;
     public readonly List<string> Errors = new();
     readonly Driver driver;
+    readonly MemorySettingsStore store;
     /// <summary>Game seconds run on this court.</summary>
     public double GameSeconds;
 
@@ -45,7 +46,7 @@ public sealed class Court : IDisposable
     public Court(int engineSeed, string? contentRoot)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var store = new MemorySettingsStore();
+        store = new MemorySettingsStore();
         Host = new HeadlessHost(engineSeed, store, contentRoot: contentRoot);
         Host.Engine.Log.MessageReceived += m =>
         {
@@ -110,5 +111,9 @@ public sealed class Court : IDisposable
         Tick();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        store.Dispose();
+    }
 }

@@ -30,7 +30,7 @@ public static class ReportWriter
 
         md.AppendLine("## Flags").AppendLine();
         if (report.Flags.Count == 0) md.AppendLine("None: no figure's interval clears a threshold.");
-        foreach (var f in report.Flags) md.AppendLine($"- **{f.Subject}**: {f.Message}");
+        foreach (var f in report.Flags) md.AppendLine(CultureInfo.InvariantCulture, $"- **{f.Subject}**: {f.Message}");
         md.AppendLine();
         if (report.Errors.Count > 0)
         {

@@ -41,7 +41,8 @@ public sealed class Runner
                     seconds[i] = watch.Elapsed.TotalSeconds;
                     Progress?.Invoke(Interlocked.Increment(ref done), count);
                 }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "balance worker " + w };
+            }, 16 * 1024 * 1024)
+            { IsBackground = true, Name = "balance worker " + w };
             threads[w].Start();
         }
         foreach (var t in threads) t.Join();

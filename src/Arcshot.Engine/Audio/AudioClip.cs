@@ -2,7 +2,7 @@ namespace Arcshot.Engine.Audio;
 
 /// <summary>
 /// Sound in memory: interleaved 16-bit PCM, the very samples the sound card is given. Written as
-/// floats in -1..1 and kept as 16-bit (<see cref="ToPcm"/>), which halves what 32-bit floats took:
+/// floats in -1..1 and kept as 16-bit (<see cref="ToPcm(float)"/>), which halves what 32-bit floats took:
 /// the game's four music tracks went from 91 MB to 45 MB.
 /// <para>
 /// A clip is either complete from the start (the constructor) or progressive (<see cref="CreateProgressive"/>,

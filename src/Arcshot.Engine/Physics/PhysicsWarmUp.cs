@@ -31,7 +31,7 @@ public static class PhysicsWarmUp
 
     public static void Run()
     {
-        var world = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
+        using var world = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(10f, 1f, 10f));
         ground.MotionType = MotionType.Static;

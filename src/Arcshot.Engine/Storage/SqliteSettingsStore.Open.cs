@@ -113,8 +113,8 @@ public sealed partial class SqliteSettingsStore
     /// <summary>True for an empty database that still needs the table; throws for one that is not ours.</summary>
     static bool CheckSchema(SqliteConnection connection)
     {
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
-        var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"));
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
         if (version == 0 && objects == 0) return true;
 
         if (version != SchemaVersion)

@@ -49,7 +49,7 @@ public sealed class BallStand : Behaviour, IBallStand
         for (int i = 0; i < configs.Count; i++)
         {
             var ball = Instantiate(ballPrefab!, pointBalls[i], Quaternion.Identity).GetComponent<Ball>()!;
-            ball.Name = string.Format("ball_{0}_{1}", epoch, i);
+            ball.Name = string.Format(CultureInfo.InvariantCulture, "ball_{0}_{1}", epoch, i);
             ball.Transform.SetParent(Transform, true);
             ball.Transform.LocalPosition = pointBalls[i];
             var renderer = ball.GetComponent<MeshRenderer>();

@@ -46,7 +46,8 @@ public sealed class TournamentManager : IGameManager
     /// <summary>The game's tournament: each of the player's matches is a duel battle on the court.</summary>
     public TournamentManager(TournamentConfig config, string playerName, Arena arena, GameUIScene gameUI)
         : this(config, playerName, arena, gameUI, (battleID, a, player1, player2, countRound, _, points, nameBattle) =>
-            new BattleManager(battleID, a, player1, player2, countRound, gameUI, points, nameBattle)) { }
+            new BattleManager(battleID, a, player1, player2, countRound, gameUI, points, nameBattle))
+    { }
 
     /// <param name="createBattle">Makes each battle of the player; the game passes the duel battle.</param>
     public TournamentManager(TournamentConfig config, string playerName, Arena arena, ITournamentUi gameUI, BattleFactory createBattle)

@@ -37,13 +37,13 @@ public class SceneTests
 
         // Nothing of the new scene was created while it was building; at activation all are created
         // (in order) before any first activation.
-        var firstStart = log.FindIndex(l => l.EndsWith(".Start"));
-        var lastAwake = log.FindLastIndex(l => l.EndsWith(".Awake"));
+        var firstStart = log.FindIndex(l => l.EndsWith(".Start", StringComparison.Ordinal));
+        var lastAwake = log.FindLastIndex(l => l.EndsWith(".Awake", StringComparison.Ordinal));
         Assert.True(lastAwake < firstStart || firstStart < 0);
         Assert.Equal(5, log.Count(l => l == "old.Update")); // four building frames and the activating one
         Assert.Contains("old.Destroy", log);
         host.Tick();
-        Assert.Equal(new[] { "o0.Start", "o1.Start", "o2.Start", "o3.Start" }, log.Where(l => l.EndsWith(".Start")));
+        Assert.Equal(new[] { "o0.Start", "o1.Start", "o2.Start", "o3.Start" }, log.Where(l => l.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class SqliteHistoryTests : IDisposable
         else
         {
             command.CommandText = "PRAGMA page_count";
-            var pages = Convert.ToInt64(command.ExecuteScalar());
+            var pages = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
             command.CommandText = $"PRAGMA max_page_count = {(on ? pages : 1_000_000)}";
         }
         command.ExecuteScalar();

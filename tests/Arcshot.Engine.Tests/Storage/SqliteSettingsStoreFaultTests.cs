@@ -149,7 +149,7 @@ public sealed class SqliteSettingsStoreFaultTests : IDisposable
                 break;
             case "full":
                 // The database may not grow past the pages it has: what needs a new page is refused as a full disk is.
-                var pages = Convert.ToInt64(Scalar(store, "PRAGMA page_count"));
+                var pages = Convert.ToInt64(Scalar(store, "PRAGMA page_count"), CultureInfo.InvariantCulture);
                 Scalar(store, $"PRAGMA max_page_count = {(on ? pages : 1_000_000)}");
                 break;
             default:

@@ -184,14 +184,14 @@ public class BetweenFramesTests : IDisposable
         foreach (var (name, x) in new[] { ("a", -200f), ("b", 0f), ("c-close", 200f) })
         {
             var b = ui.Button(root, name, new Vector2(x, 0));
-            b.IsCancel = name.EndsWith("close");
+            b.IsCancel = name.EndsWith("close", StringComparison.Ordinal);
             b.OnClick += () => log.Add(name);
         }
         ui.Host.Tick();
 
         foreach (var tap in taps.Split(' '))
         {
-            if (tap.StartsWith("pad.")) Input.PressAndRelease(Enum.Parse<GamepadButton>(tap[4..]));
+            if (tap.StartsWith("pad.", StringComparison.Ordinal)) Input.PressAndRelease(Enum.Parse<GamepadButton>(tap[4..]));
             else Input.PressAndRelease(Enum.Parse<Key>(tap));
             ui.Host.Tick();
         }

@@ -26,7 +26,7 @@ public class KeyboardTests : IDisposable
         var root = UiFixture.Rect(name, ui.Canvas.Transform, Vector2.Zero, new Vector2(800, 600));
         root.GameObject.AddComponent<Dialog>();
         for (int i = 0; i < buttons.Length; i++)
-            Named(root, buttons[i], new Vector2(-300 + i * 180, 0), cancel: buttons[i].EndsWith("close"));
+            Named(root, buttons[i], new Vector2(-300 + i * 180, 0), cancel: buttons[i].EndsWith("close", StringComparison.Ordinal));
         return root;
     }
 

@@ -44,9 +44,7 @@ public class PredictionFlightTests(ITestOutputHelper output)
     // worlds, so the line cannot promise the bounce to the millimetre.
     [InlineData(0.05f, 240, -0.2f, 0.2f)]
     [InlineData(0.05f, 240, 0f, 0.25f)]
-    [InlineData(0.05f, 240, -0.2f, 0.2f)]
     [InlineData(0.05f, 240, 0.2f, 0.2f)]
-    [InlineData(0.05f, 240, 0f, 0.25f)]
     [InlineData(0.25f, 30, 0.1f, 0.25f)]
     [InlineData(1f, 3, 0f, 0.2f)]
     public void The_line_of_a_held_twist_meets_the_ring_where_the_ball_then_does(float slowdown, int heldFrames, float x, float y)

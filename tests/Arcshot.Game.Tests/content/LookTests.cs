@@ -135,7 +135,7 @@ public class LookTests
         using var host = new HeadlessHost();
         LookContent.Register(host.Engine);
         var surroundings = EngineObject.Instantiate(Resources.Load(LookContent.Surroundings)!);
-        var stands = surroundings.GetComponentsInChildren<MeshFilter>().Where(f => f.Name.StartsWith("Stand")).ToList();
+        var stands = surroundings.GetComponentsInChildren<MeshFilter>().Where(f => f.Name.StartsWith("Stand", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, stands.Count);
         foreach (var stand in stands)
         {

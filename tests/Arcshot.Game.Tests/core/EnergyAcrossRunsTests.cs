@@ -119,7 +119,7 @@ public sealed class EnergyAcrossRunsTests
         Assert.Equal(expected, PlayerData.Energy);
 
         var header = second.Ui.PlayerInfoView!;
-        Assert.Equal(expected.ToString("N0"), header.energy!.valueText!.Text);
+        Assert.Equal(expected.ToString("N0", CultureInfo.CurrentCulture), header.energy!.valueText!.Text);
         Assert.Equal(below, header.energyNote!.GameObject.ActiveInHierarchy);
         if (below)
         {

@@ -92,17 +92,17 @@ public sealed class StoredProgressCheckTests : IDisposable
 
     static string Read(string key) => key switch
     {
-        "MONEY" => PlayerData.Money.ToString(),
-        "EXPERIENCE" => PlayerData.Experience.ToString(),
-        "CURRENT_POINTS" => PlayerData.CurrentPoints.ToString(),
-        "BEST_SCORE" => PlayerData.BestScore.ToString(),
-        "NUMBER_TRAINING_SESSIONS" => PlayerData.NumberTrainingSessions.ToString(),
-        "GAME_COUNT" => Settings.GetInt(AnalyticsManager.GAME_COUNT).ToString(),
+        "MONEY" => PlayerData.Money.ToString(CultureInfo.InvariantCulture),
+        "EXPERIENCE" => PlayerData.Experience.ToString(CultureInfo.InvariantCulture),
+        "CURRENT_POINTS" => PlayerData.CurrentPoints.ToString(CultureInfo.InvariantCulture),
+        "BEST_SCORE" => PlayerData.BestScore.ToString(CultureInfo.InvariantCulture),
+        "NUMBER_TRAINING_SESSIONS" => PlayerData.NumberTrainingSessions.ToString(CultureInfo.InvariantCulture),
+        "GAME_COUNT" => Settings.GetInt(AnalyticsManager.GAME_COUNT).ToString(CultureInfo.InvariantCulture),
         "USER_NAME" => PlayerData.UserName,
         "AVG_TRAINING_ACCURACY" => PlayerData.AvgTrainingAccuracy.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "CURRENT_OPEN_BALL" => PlayerData.CurrentOpenBall.ToString(),
-        "LAST_PAYOUT_TIME_FOR_DAILY_REWARD" => TimerData.LastPayoutTimeForDailyReward.ToString(),
-        "ENERGY" => PlayerData.Energy.ToString(),
+        "CURRENT_OPEN_BALL" => PlayerData.CurrentOpenBall.ToString(CultureInfo.InvariantCulture),
+        "LAST_PAYOUT_TIME_FOR_DAILY_REWARD" => TimerData.LastPayoutTimeForDailyReward.ToString(CultureInfo.InvariantCulture),
+        "ENERGY" => PlayerData.Energy.ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
 

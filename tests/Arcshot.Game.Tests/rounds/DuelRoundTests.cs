@@ -77,8 +77,8 @@ public class DuelRoundTests
         // Balls of the first point are worth 10 × 1.5 = 15; of the second 10.
         Assert.All(goals.Goals, g => Assert.Equal(court.Launches.Single(l => l.Ball == g.Ball).Point == 1 ? 15 : 10, g.Points));
 
-        Assert.Equal(result[0].ScorePoints.ToString(), court.Scores.playerScoreValue!.Text);
-        Assert.Equal(result[1].ScorePoints.ToString(), court.Scores.enemyScoreValue!.Text);
+        Assert.Equal(result[0].ScorePoints.ToString(CultureInfo.CurrentCulture), court.Scores.playerScoreValue!.Text);
+        Assert.Equal(result[1].ScorePoints.ToString(CultureInfo.CurrentCulture), court.Scores.enemyScoreValue!.Text);
         Assert.Equal("x 1", court.Ui.TournamentGroup.CoefficientPointView.coefficientPointValue.Text);
         var texts = court.Basket.ScoreTextController!;
         Assert.Equal("+" + goals.Goals.Last(g => g.Owner == court.Player).Points, texts.GetText(0));

@@ -218,7 +218,7 @@ public class TrainingInputTests
         goalZone.OnTriggerEnter(collider);
         court.UntilLanded(ball);
         Assert.Equal(first, court.Sequence.StatisticRound);
-        Assert.Equal(first.ScorePoints.ToString(), court.Ui.SoloGroup!.scoreValue!.Text);
+        Assert.Equal(first.ScorePoints.ToString(CultureInfo.CurrentCulture), court.Ui.SoloGroup!.scoreValue!.Text);
         Assert.Equal(0, court.Sequence.Goal(ball));
     }
 

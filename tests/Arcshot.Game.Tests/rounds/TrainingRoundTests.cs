@@ -54,7 +54,7 @@ public class TrainingRoundTests
         Assert.Equal(goals.Goals.Sum(g => g.Points), s.ScorePoints);
         Assert.Equal(s.ScorePoints, court.Sequence.StatisticRound.ScorePoints);
         Assert.InRange(s.Hits, 8, 23);
-        Assert.Equal(s.ScorePoints.ToString(), court.Ui.SoloGroup.scoreValue!.Text);
+        Assert.Equal(s.ScorePoints.ToString(CultureInfo.CurrentCulture), court.Ui.SoloGroup.scoreValue!.Text);
 
         // Default open ball 1: five balls of type 0 (10 points) and, last, one of type 1 (15) at every point.
         Assert.Equal(Enumerable.Repeat(new[] { 10, 10, 10, 10, 10, 15 }, 4).SelectMany(x => x), thrown.Select(b => b.ballPoints));

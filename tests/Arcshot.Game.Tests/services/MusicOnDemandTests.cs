@@ -5,6 +5,9 @@ using Script.Content.Audio;
 
 namespace Arcshot.Game.Tests.services;
 
+// Each wait here is bounded by a timeout, and a test thread has no synchronisation context to deadlock on.
+#pragma warning disable xUnit1031
+
 /// <summary>The game's music is synthesised track by track as it is first played, not all at start.</summary>
 public class MusicOnDemandTests
 {

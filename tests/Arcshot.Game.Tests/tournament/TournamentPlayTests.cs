@@ -91,8 +91,8 @@ public class TournamentPlayTests
         int points = run.Table.Ended.Sum(b => b.results.Sum(r => r.PlayerStatistics[0].ScorePoints));
         Assert.Equal(wins, points > 0);
         int experience = battlesWon == (int)Math.Log2(players) ? 2 * points : battlesWon == (int)Math.Log2(players) - 1 ? (int)MathF.Round(points * 1.5f) : points;
-        Assert.Equal(coins.ToString("N0"), popup.coin!.Text);
-        Assert.Equal(experience.ToString("N0"), popup.experience!.Text);
+        Assert.Equal(coins.ToString("N0", CultureInfo.CurrentCulture), popup.coin!.Text);
+        Assert.Equal(experience.ToString("N0", CultureInfo.CurrentCulture), popup.experience!.Text);
 
         run.Table.Click(popup.okButton!);
         run.Table.Host.RunFor(1.2f);

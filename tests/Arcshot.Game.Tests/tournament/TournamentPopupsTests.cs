@@ -159,8 +159,8 @@ public class TournamentPopupsTests : IDisposable
         ui.Host.RunFor(0.9f);
         Assert.Equal(1f, popup.nextButton.Transform.LocalScale.X, 3);
         Assert.Equal(title, popup.Title);
-        Assert.Equal(mine.ToString(), popup.playerScore!.Text);
-        Assert.Equal(theirs.ToString(), popup.enemyScore!.Text);
+        Assert.Equal(mine.ToString(CultureInfo.CurrentCulture), popup.playerScore!.Text);
+        Assert.Equal(theirs.ToString(CultureInfo.CurrentCulture), popup.enemyScore!.Text);
         var e = Assert.Single(ui.Host.Analytics.Events);
         Assert.Equal("RoundResultBattleTournament", e.Name);
         Assert.Equal([("nameTournament", (object)"Cup"), ("playerScore", mine), ("playerAccuracy", 0.75f), ("enemyScore", theirs), ("enemyAccuracy", 0.4f)], Props(e));
@@ -184,7 +184,7 @@ public class TournamentPopupsTests : IDisposable
         var popup = ui.Show<BattleResultTournamentMultiGamePopup>(s => s.ShowBattleResultTournamentMultiGamePopup(battle));
 
         Assert.Equal(text, popup.winText!.Text);
-        Assert.Equal([scores[0].ToString(), scores[1].ToString()], new[] { popup.Rows[0].playerScore!.Text, popup.Rows[0].enemyScore!.Text });
+        Assert.Equal([scores[0].ToString(CultureInfo.CurrentCulture), scores[1].ToString(CultureInfo.CurrentCulture)], new[] { popup.Rows[0].playerScore!.Text, popup.Rows[0].enemyScore!.Text });
         Assert.Equal(3, popup.Rows.Count);
         Assert.Empty(ui.Host.Analytics.Events);
 

@@ -85,7 +85,7 @@ public class PopupHostTests : IDisposable
         foreach (var (action, stack, children, dark) in Table)
         {
             var name = action[^1..];
-            if (action.StartsWith("open")) Open(name);
+            if (action.StartsWith("open", StringComparison.Ordinal)) Open(name);
             else
             {
                 open[name].Close();

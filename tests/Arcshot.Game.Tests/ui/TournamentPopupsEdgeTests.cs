@@ -286,8 +286,8 @@ public class TournamentPopupsEdgeTests : IDisposable
         for (int i = 0; i < rounds.Length; i++)
         {
             var row = popup.Rows[i];
-            Assert.Equal(rounds[i].Item1.ToString(), row.playerScore!.Text);
-            Assert.Equal(rounds[i].Item2.ToString(), row.enemyScore!.Text);
+            Assert.Equal(rounds[i].Item1.ToString(CultureInfo.CurrentCulture), row.playerScore!.Text);
+            Assert.Equal(rounds[i].Item2.ToString(CultureInfo.CurrentCulture), row.enemyScore!.Text);
             var (me, them) = rounds[i].Item1 > rounds[i].Item2 ? (row.winColor, row.loseColor)
                 : rounds[i].Item1 < rounds[i].Item2 ? (row.loseColor, row.winColor)
                 : (Arcshot.Engine.Rendering.Color.White, Arcshot.Engine.Rendering.Color.White);

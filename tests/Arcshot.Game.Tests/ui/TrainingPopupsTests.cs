@@ -161,7 +161,7 @@ public class TrainingPopupsTests : IDisposable
         PlayerData.Energy = 100;
         var popup = Result(1, 2, 10, FourBalls[1], 0);
         Assert.True(popup.buttonNext!.Interactable);
-        Assert.Equal(cost.ToString(), popup.energyCostTraining!.Text);
+        Assert.Equal(cost.ToString(CultureInfo.CurrentCulture), popup.energyCostTraining!.Text);
         PlayerData.Energy = energy; // while the popup is open the button follows at once
         Assert.Equal(usable, popup.buttonNext.Interactable);
     }

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Arcshot.Engine.Audio.Synthesis;
 
 /// <summary>
-/// Processes a stereo block in place. <paramref name="frame"/> is the timeline position of the block's
+/// Processes a stereo block in place. <c>frame</c> is the timeline position of the block's
 /// first frame, for effects whose modulation follows the music's time rather than their own.
 /// </summary>
 public interface IStereoEffect

@@ -277,8 +277,17 @@ abstract class Song
             {
                 pitch = root + head switch
                 {
-                    "R" => 0, "3" => chord.Third, "5" => chord.Fifth, "7" => chord.Seventh, "8" => 12,
-                    "4" => 5, "6" => 9, "9" => 14, "b3" => 3, "b7" => 10, "2" => 2,
+                    "R" => 0,
+                    "3" => chord.Third,
+                    "5" => chord.Fifth,
+                    "7" => chord.Seventh,
+                    "8" => 12,
+                    "4" => 5,
+                    "6" => 9,
+                    "9" => 14,
+                    "b3" => 3,
+                    "b7" => 10,
+                    "2" => 2,
                     _ => throw new FormatException($"bass degree '{t.Head}'"),
                 };
             }

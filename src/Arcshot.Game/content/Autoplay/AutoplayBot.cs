@@ -170,7 +170,9 @@ public sealed class AutoplayBot : Behaviour
         }
         int shot = popup switch
         {
-            StartScreenPopup => 0, PreStartTrainingPopup => 1, SoloResultPopup => 4,
+            StartScreenPopup => 0,
+            PreStartTrainingPopup => 1,
+            SoloResultPopup => 4,
             AllTournamentsPopup => tournamentOver ? -1 : ShotList,
             TournamentTreePopup => ShotBracket,
             ResultMultiPlayerPopup => ShotRoundResult,

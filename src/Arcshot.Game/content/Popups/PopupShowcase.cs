@@ -123,8 +123,11 @@ public static class PopupShowcase
         for (int i = 0; i < rounds; i++)
         {
             int shots = 24, goals = 8 + i * 10 / Math.Max(1, rounds) + i % 3, ball = i * 3 / Math.Max(1, rounds);
-            entries.Add(new() { Time = start.AddDays(i), Kind = Arcshot.Engine.Storage.HistoryKinds.Training, Ball = ball, Shots = shots, Goals = goals,
-                Score = goals * (10 + 5 * ball), Twists = i % 4, Accuracy = goals / (float)shots });
+            entries.Add(new()
+            {
+                Time = start.AddDays(i), Kind = Arcshot.Engine.Storage.HistoryKinds.Training, Ball = ball, Shots = shots, Goals = goals,
+                Score = goals * (10 + 5 * ball), Twists = i % 4, Accuracy = goals / (float)shots
+            });
             if (i == rounds / 3 || i == 2 * rounds / 3)
                 entries.Add(new() { Time = start.AddDays(i).AddHours(1), Kind = Arcshot.Engine.Storage.HistoryKinds.BallUnlocked, Ball = ball + 1 });
         }
@@ -132,8 +135,11 @@ public static class PopupShowcase
         {
             entries.Add(new() { Time = start.AddDays(day).AddHours(2), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEntered, Tournament = "Street Series", Fee = 300 });
             for (int r = 0; r < (won ? 4 : 2); r++)
-                entries.Add(new() { Time = start.AddDays(day).AddHours(2).AddMinutes(5 * r + 5), Kind = Arcshot.Engine.Storage.HistoryKinds.Duel, Tournament = "Street Series",
-                    Ball = 1, Shots = 10, Goals = 4 + r, Score = 60 + 10 * r, Accuracy = (4 + r) / 10f });
+                entries.Add(new()
+                {
+                    Time = start.AddDays(day).AddHours(2).AddMinutes(5 * r + 5), Kind = Arcshot.Engine.Storage.HistoryKinds.Duel, Tournament = "Street Series",
+                    Ball = 1, Shots = 10, Goals = 4 + r, Score = 60 + 10 * r, Accuracy = (4 + r) / 10f
+                });
             entries.Add(new() { Time = start.AddDays(day).AddHours(3), Kind = Arcshot.Engine.Storage.HistoryKinds.TournamentEnded, Tournament = "Street Series", Won = won, Prize = won ? 600 : 0 });
         }
         entries.Sort((a, b) => a.Time.CompareTo(b.Time));

@@ -96,13 +96,13 @@ public static class GameSceneContent
         var canvas = Canvas("PlayerInfoHeader", sortingOrder: 10);
         var bar = Rect("Bar", canvas.Transform, TopLeft, new Vector2(20, -16), new Vector2(640, 64), new Vector2(0, 1));
 
-        RectTransform Chip(string name, float x, float width) 
+        RectTransform Chip(string name, float x, float width)
         {
             var chip = Rect(name, bar, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 52), new Vector2(0, 0.5f));
             Image(chip, Palette.Panel, cornerRadius: 26);
             return chip;
         }
-        UIText ChipText(RectTransform chip, float x) 
+        UIText ChipText(RectTransform chip, float x)
         {
             var r = Rect("Value", chip, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(chip.SizeDelta.X - x - 14, 44), new Vector2(0, 0.5f));
             var value = Text(r, "0", 34, Palette.Text, TextAlign.Left, bold: true);
@@ -110,7 +110,7 @@ public static class GameSceneContent
             value.ShrinkToFit = true;
             return value;
         }
-        void Icon(RectTransform chip, string sprite) 
+        void Icon(RectTransform chip, string sprite)
         {
             var r = Rect("Icon", chip, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
             Image(r, Color.White, Resources.LoadSprite(sprite)).PreserveAspect = true;

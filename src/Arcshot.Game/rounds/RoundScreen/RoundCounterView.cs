@@ -62,7 +62,7 @@ public sealed class RoundCounterView : Behaviour
     {
         fractions ??= new Dictionary<int, string>();
         if (!fractions.TryGetValue(packed, out var text))
-            fractions[packed] = text = (packed / 1000).ToString() + "/" + (packed % 1000).ToString();
+            fractions[packed] = text = (packed / 1000).ToString(CultureInfo.CurrentCulture) + "/" + (packed % 1000).ToString(CultureInfo.CurrentCulture);
         return text;
     }
 }

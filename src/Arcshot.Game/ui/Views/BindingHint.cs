@@ -26,7 +26,7 @@ public sealed class BindingHint : Behaviour
         var key = ControlBindings.KeyOf(action);
         if (shownVersion == ControlBindings.Version) return;
         shownVersion = ControlBindings.Version;
-        text.Text = string.Format(format, ControlBindings.KeyName(key), ControlBindings.ButtonName(ControlBindings.ButtonOf(action)));
+        text.Text = string.Format(CultureInfo.CurrentCulture, format, ControlBindings.KeyName(key), ControlBindings.ButtonName(ControlBindings.ButtonOf(action)));
     }
 
     /// <summary>Puts a hint on <paramref name="text"/>'s object.</summary>
@@ -36,7 +36,7 @@ public sealed class BindingHint : Behaviour
         hint.text = text;
         hint.action = action;
         hint.format = format;
-        text.Text = string.Format(format, ControlBindings.KeyName(ControlBindings.DefaultKey(action)), ControlBindings.ButtonName(ControlBindings.DefaultButton(action)));
+        text.Text = string.Format(CultureInfo.CurrentCulture, format, ControlBindings.KeyName(ControlBindings.DefaultKey(action)), ControlBindings.ButtonName(ControlBindings.DefaultButton(action)));
         return hint;
     }
 }
