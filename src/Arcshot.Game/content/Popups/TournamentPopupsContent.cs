@@ -45,11 +45,6 @@ public static class TournamentPopupsContent
         r.RegisterTemplate(BracketLine, BuildLine);
         r.RegisterTemplate(BracketHeader, BuildHeader);
         r.RegisterTemplate(BattleRound, BuildBattleRound);
-        HomePopupsContent.Add(r, PopupType.AllTournamentsPopup, BuildList);
-        HomePopupsContent.Add(r, PopupType.TournamentTreePopup, BuildTree);
-        HomePopupsContent.Add(r, PopupType.ResultMultiPlayer, BuildRoundResult);
-        HomePopupsContent.Add(r, PopupType.BattleResultTournamentMultiGamePopup, BuildBattleResult);
-        HomePopupsContent.Add(r, PopupType.TournamentResultPopup, BuildTournamentResult);
     }
 
     static Placement P(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
@@ -145,7 +140,7 @@ public static class TournamentPopupsContent
         return root;
     }
 
-    static GameObject BuildList()
+    internal static GameObject BuildList()
     {
         var frame = UiStyle.Popup<AllTournamentsPopup>("AllTournamentsPopup", "TOURNAMENTS", new Vector2(940, 540), closeButton: false);
         var card = frame.Card;
@@ -243,7 +238,7 @@ public static class TournamentPopupsContent
         return root;
     }
 
-    static GameObject BuildTree()
+    internal static GameObject BuildTree()
     {
         var frame = UiStyle.Popup<TournamentTreePopup>("TournamentTreePopup", "BRACKET", new Vector2(1240, 680), closeButton: false);
         var card = frame.Card;
@@ -292,7 +287,7 @@ public static class TournamentPopupsContent
         return image;
     }
 
-    static GameObject BuildRoundResult()
+    internal static GameObject BuildRoundResult()
     {
         var frame = UiStyle.Popup<ResultMultiPlayerPopup>("ResultMultiPlayer", ResultMultiPlayerPopup.DrawTitle, new Vector2(640, 460), closeButton: false);
         var card = frame.Card;
@@ -354,7 +349,7 @@ public static class TournamentPopupsContent
         return root;
     }
 
-    static GameObject BuildBattleResult()
+    internal static GameObject BuildBattleResult()
     {
         var frame = UiStyle.Popup<BattleResultTournamentMultiGamePopup>("BattleResultTournamentMultiGamePopup", "", new Vector2(760, 600), closeButton: false);
         var card = frame.Card;
@@ -406,7 +401,7 @@ public static class TournamentPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildTournamentResult()
+    internal static GameObject BuildTournamentResult()
     {
         var frame = UiStyle.Popup<TournamentResultPopup>("TournamentResultPopup", "TOURNAMENT OVER", new Vector2(640, 520), closeButton: false);
         var card = frame.Card;

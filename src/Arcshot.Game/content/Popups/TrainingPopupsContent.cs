@@ -20,10 +20,6 @@ public static class TrainingPopupsContent
     public static void Register(ResourceLibrary r)
     {
         r.RegisterTemplate(BallCard, BuildBallCard);
-        HomePopupsContent.Add(r, PopupType.PreStartTrainingPopup, BuildPreStart);
-        HomePopupsContent.Add(r, PopupType.SoloResultPopup, BuildResult);
-        HomePopupsContent.Add(r, PopupType.SoloPausePopup, BuildPause);
-        HomePopupsContent.Add(r, PopupType.LoadingRoundPopup, BuildCountdown);
     }
 
     /// <summary>One ball card, with a canvas of its own so the carousel can order it; authored as a locked, unknown ball.</summary>
@@ -78,7 +74,7 @@ public static class TrainingPopupsContent
         return root;
     }
 
-    static GameObject BuildPreStart()
+    internal static GameObject BuildPreStart()
     {
         var frame = UiStyle.Popup<PreStartTrainingPopup>("PreStartTrainingPopup", "TRAINING", new Vector2(940, 540), closeButton: false);
         var card = frame.Card;
@@ -111,7 +107,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildResult()
+    internal static GameObject BuildResult()
     {
         var frame = UiStyle.Popup<SoloResultPopup>("SoloResultPopup", SoloResultPopup.WinTitle, new Vector2(860, 520), closeButton: false);
         var card = frame.Card;
@@ -173,7 +169,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildPause()
+    internal static GameObject BuildPause()
     {
         var frame = UiStyle.Popup<SoloPausePopup>("SoloPausePopup", "PAUSE", new Vector2(480, 520), closeButton: false);
         var card = frame.Card;
@@ -206,7 +202,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildCountdown()
+    internal static GameObject BuildCountdown()
     {
         var root = GameObject.CreateWith<RectTransform>("LoadingRoundPopup");
         ((RectTransform)root.Transform).Stretch();
