@@ -97,13 +97,7 @@ public static class TournamentPopupsContent
     /// <summary>One tournament card, with a canvas of its own so the carousel can order it; authored locked.</summary>
     static GameObject BuildCard()
     {
-        var root = GameObject.CreateWith<RectTransform>("TournamentCard");
-        var rect = (RectTransform)root.Transform;
-        rect.Set(Centre, Centre, Centre, Vector2.Zero, CardSize);
-        root.AddComponent<Canvas>();
-        // The card takes the pointer: a click on it brings it to the middle (a drag still scrolls the view).
-        UiStyle.Card(rect, Palette.NightLight, 22);
-        var view = root.AddComponent<TournamentCardView>();
+        var view = CarouselCard<TournamentCardView>("TournamentCard", CardSize, out var rect);
 
         view.nameTournament = Label(rect, "Name", "Tournament", Top, new Vector2(0, -12), new Vector2(236, 38), UiStyle.HeadingSize, Palette.Text, bold: true);
         view.nameTournament.Rect.Pivot = new Vector2(0.5f, 1);
@@ -137,7 +131,7 @@ public static class TournamentPopupsContent
         view.reasonText = Label(rect, "Reason", "", Bottom, new Vector2(0, 8), new Vector2(236, 36), MinText, Palette.Lose, bold: true);
         view.reasonText.Rect.Pivot = new Vector2(0.5f, 0);
         view.reasonText.GameObject.SetActive(false);
-        return root;
+        return rect.GameObject;
     }
 
     internal static GameObject BuildList()

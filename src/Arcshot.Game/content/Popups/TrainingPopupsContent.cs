@@ -25,13 +25,7 @@ public static class TrainingPopupsContent
     /// <summary>One ball card, with a canvas of its own so the carousel can order it; authored as a locked, unknown ball.</summary>
     static GameObject BuildBallCard()
     {
-        var root = GameObject.CreateWith<RectTransform>("BallCard");
-        var rect = (RectTransform)root.Transform;
-        rect.Set(Centre, Centre, Centre, Vector2.Zero, CardSize);
-        root.AddComponent<Canvas>();
-        // The card takes the pointer: a click on it brings it to the centre (a drag still scrolls the view).
-        UiStyle.Card(rect, Palette.NightLight, 22);
-        var view = root.AddComponent<BallCardView>();
+        var view = CarouselCard<BallCardView>("BallCard", CardSize, out var rect);
 
         view.nameBall = Label(rect, "Name", "Ball", Top, new Vector2(0, -12), new Vector2(220, 34), UiStyle.HeadingSize, Palette.Text, bold: true);
         view.nameBall.Rect.Pivot = new Vector2(0.5f, 1);
@@ -71,7 +65,7 @@ public static class TrainingPopupsContent
         progress.icon = fill;
         progress.valueText = text;
         view.ballProgress = progress;
-        return root;
+        return rect.GameObject;
     }
 
     internal static GameObject BuildPreStart()
