@@ -28,8 +28,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public uint VaoId => mesh.VaoId;
-    /// <summary>The raylib mesh itself (for drawing it with raylib's own calls, as the benchmarks' bare twins do).</summary>
-    public RMesh RaylibMesh => mesh;
     /// <summary>The renderer's frame counter when this mesh was last drawn (for freeing meshes nobody draws any more).</summary>
     public long LastUsedFrame;
 
