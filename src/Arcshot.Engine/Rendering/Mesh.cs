@@ -186,24 +186,37 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var result = new Vector3[vertices.Length];
+        SmoothNormals(vertices, indices, subMeshes, result);
+        normals = result;
+        Changed();
+    }
+
+    /// <summary>
+    /// Writes smooth normals into <paramref name="into"/> (one per vertex): the area-weighted mean of
+    /// the faces of the sub-meshes that use each vertex. A vertex no face gives a direction (used only
+    /// by zero-area triangles, or by none) points up, so the lit shader never normalises a zero vector.
+    /// Allocates nothing: the renderer calls it for meshes uploaded without normals.
+    /// </summary>
+    public static void SmoothNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<SubMesh> subMeshes, Span<Vector3> into)
+    {
+        into = into[..vertices.Length];
+        into.Clear();
         foreach (var s in subMeshes)
         {
             for (int t = s.IndexStart; t < s.IndexStart + s.IndexCount; t += 3)
             {
                 int a = indices[t], b = indices[t + 1], c = indices[t + 2];
                 var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-                result[a] += face;
-                result[b] += face;
-                result[c] += face;
+                into[a] += face;
+                into[b] += face;
+                into[c] += face;
             }
         }
-        for (int i = 0; i < result.Length; i++)
+        for (int i = 0; i < into.Length; i++)
         {
-            float length = result[i].Length();
-            result[i] = length > 1e-20f ? result[i] / length : Vector3.Zero;
+            float length = into[i].Length();
+            into[i] = length > 1e-20f ? into[i] / length : Vector3.UnitY;
         }
-        normals = result;
-        Changed();
     }
 
     public void RecalculateBounds()

@@ -46,9 +46,6 @@ public static class StoredProgressCheck
         new(AnalyticsManager.TWIST_COUNT, StoredType.Int, Rule.NotNegative),
     };
 
-    /// <summary>The keys the game stores.</summary>
-    public static IEnumerable<string> KnownKeys => Keys.Select(k => k.Name);
-
     /// <summary>
     /// Checks and corrects the store of the running engine for a ball set of <paramref name="ballCount"/>
     /// balls, the corrections written together. Returns the known keys that were corrected, in table

@@ -28,8 +28,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public uint VaoId => mesh.VaoId;
-    /// <summary>The raylib mesh itself (for drawing it with raylib's own calls, as the benchmarks' bare twins do).</summary>
-    public RMesh RaylibMesh => mesh;
     /// <summary>The renderer's frame counter when this mesh was last drawn (for freeing meshes nobody draws any more).</summary>
     public long LastUsedFrame;
 
@@ -166,27 +164,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     static void CopyVectors(ReadOnlySpan<Vector3> from, float* to) => from.CopyTo(new Span<Vector3>(to, from.Length));
 
-    /// <summary>Normals for a mesh that has none: the area-weighted mean of the faces around each vertex.</summary>
-    static void SmoothNormals(EngineMesh source, float* to)
-    {
-        var result = new Span<Vector3>(to, source.VertexCount);
-        result.Clear();
-        var v = source.Vertices;
-        var idx = source.Indices;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            result[a] += face;
-            result[b] += face;
-            result[c] += face;
-        }
-        for (int i = 0; i < result.Length; i++)
-        {
-            float length = result[i].Length();
-            result[i] = length > 1e-20f ? result[i] / length : Vector3.UnitY;
-        }
-    }
+    /// <summary>Normals for a mesh that has none, made as the engine makes them.</summary>
+    static void SmoothNormals(EngineMesh source, float* to) =>
+        EngineMesh.SmoothNormals(source.Vertices, source.Indices, source.SubMeshes, new Span<Vector3>(to, source.VertexCount));
 
     void Release()
     {

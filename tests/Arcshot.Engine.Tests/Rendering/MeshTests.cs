@@ -134,6 +134,28 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_vertex_with_no_face_area_gets_the_up_normal_and_its_neighbours_keep_theirs()
+    {
+        // Triangle 0–1–2 faces −Z; 3 lies on the edge 0–2, so triangle 0–3–2 has no area, and 4 is used by none.
+        var mesh = new Mesh();
+        mesh.SetVertices(new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(5, 5, 5) });
+        mesh.SetIndices(new[] { 0, 1, 2, 0, 3, 2 });
+        Span<Vector3> into = stackalloc Vector3[5];
+        into.Fill(new Vector3(9, 9, 9));
+
+        mesh.RecalculateNormals();
+        Mesh.SmoothNormals(mesh.Vertices, mesh.Indices, mesh.SubMeshes, into);
+
+        foreach (var normals in new[] { mesh.Normals.ToArray(), into.ToArray() })
+        {
+            Near(-Vector3.UnitZ, normals[0]);
+            Near(-Vector3.UnitZ, normals[2]);
+            Assert.Equal(Vector3.UnitY, normals[3]);
+            Assert.Equal(Vector3.UnitY, normals[4]);
+        }
+    }
+
+    [Fact]
     public void A_flipped_cube_shows_its_faces_inside_and_hides_the_near_ones_outside()
     {
         var cube = Meshes.Cube();

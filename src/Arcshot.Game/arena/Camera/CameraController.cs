@@ -151,7 +151,4 @@ public sealed class KeepInFocus : Behaviour
     public Transform? focusTarget;
     /// <summary>The lens opening (f-number), authored between <see cref="MinAperture"/> and <see cref="MaxAperture"/>.</summary>
     public float aperture = 5.6f;
-
-    /// <summary>The opening as a drawer uses it: <see cref="aperture"/> kept within its range.</summary>
-    public float Aperture => float.IsFinite(aperture) ? Math.Clamp(aperture, MinAperture, MaxAperture) : MaxAperture;
 }

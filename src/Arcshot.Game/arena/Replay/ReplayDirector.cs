@@ -37,10 +37,6 @@ public sealed class ReplayDirector : Behaviour
 
     /// <summary>True from <see cref="Play"/> until the replay has ended or been stopped.</summary>
     public bool IsPlaying { get; private set; }
-    /// <summary>Whether the live game is held while this replay plays.</summary>
-    public bool HoldsGame => holding;
-    /// <summary>Flight seconds shown so far.</summary>
-    public float FlightTime => flightTime;
     /// <summary>The flight being played (a copy: the recorder goes on with its own buffers).</summary>
     public FlightRecording Playing => playing;
     /// <summary>The index of the last recorded sample at or before the replay's time.</summary>
@@ -50,7 +46,6 @@ public sealed class ReplayDirector : Behaviour
     public Transform? BallTransform => ballObject?.Transform;
     public LensCamera? ReplayCamera => replayCamera;
     public LineRenderer? Path => path;
-    public LineRenderer? TwistRing => ring;
 
     /// <summary>Raised every frame of a replay after the ball is placed (its overlay follows it).</summary>
     public event Action? OnFrame;

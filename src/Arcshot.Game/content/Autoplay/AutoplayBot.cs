@@ -379,7 +379,7 @@ public sealed class AutoplayBot : Behaviour
         // A needle that never comes near the aim is taken as it comes, as a hurried player would.
         aimTime += Time.UnscaledDeltaTime;
         if (aimTime > 4f) tolerance = 2f;
-        float reading = (accuracy.center - accuracy.arrow!.EulerAngles.Z) / accuracy.sizeLeg;
+        float reading = accuracy.Reading;
         if (MathF.Abs(reading - targetAccuracy) < tolerance)
         {
             input!.PressKey(ControlBindings.KeyOf(GameAction.MainButton));

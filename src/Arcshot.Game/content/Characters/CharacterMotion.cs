@@ -143,7 +143,4 @@ public sealed class MotionBuilder
         clip.SetPosition(Hips, time, bones[0].LocalPosition);
         return this;
     }
-
-    /// <summary>Where the centre of a ball held in the right hand is, in the character's space, as the rig stands now.</summary>
-    public Vector3 BallInHand => root.InverseTransformPoint(Bone(HandR).TransformPoint(BallInRightHand));
 }

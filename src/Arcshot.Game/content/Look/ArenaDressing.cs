@@ -4,6 +4,7 @@ using Arcshot.Engine.Rendering;
 using Script.Content.Court;
 using Color = Arcshot.Engine.Rendering.Color;
 using static Script.Content.Look.CourtTextures;
+using static Script.Content.Look.SurroundingsLook;
 
 namespace Script.Content.Look;
 
@@ -32,19 +33,6 @@ public static class ArenaDressing
         BuildScoreboard(root, farZ);
         BuildTrusses(root, outX, farZ);
         BuildWalls(root, wallBottom, wallTop, outX, farZ, nearZ);
-    }
-
-    static GameObject Part(GameObject root, string name, Vector3 position, Mesh mesh, Material material, bool shadows = false)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, false);
-        go.Transform.LocalPosition = position;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        renderer.CastShadows = false;
-        renderer.ReceiveShadows = shadows;
-        return go;
     }
 
     /// <summary>A dark case with a blue frame over the far stand; its texts face the court.</summary>

@@ -182,7 +182,7 @@ public static class SurroundingsLook
     /// A part of the surroundings. Only the floor takes shadows: the stands and walls lie outside the
     /// court's shadows, and a large surface that takes none is drawn with the cheaper lit program.
     /// </summary>
-    static GameObject Part(GameObject root, string name, Vector3 position, Mesh mesh, Material material, bool shadows = false)
+    internal static GameObject Part(GameObject root, string name, Vector3 position, Mesh mesh, Material material, bool shadows = false)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);

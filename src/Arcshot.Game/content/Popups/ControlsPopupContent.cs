@@ -20,9 +20,7 @@ public static class ControlsPopupContent
 
     static readonly string[] RowNames = { "SHOOT", "TWIST (hold)", "PAUSE", "REPLAY" };
 
-    public static void Register(ResourceLibrary r) => HomePopupsContent.Add(r, PopupType.ControlsPopup, Build);
-
-    static GameObject Build()
+    internal static GameObject Build()
     {
         var frame = UiStyle.Popup<ControlsPopup>("ControlsPopup", "CONTROLS", CardSize, closeButton: false);
         var card = frame.Card;

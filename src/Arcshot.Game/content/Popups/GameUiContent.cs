@@ -23,11 +23,9 @@ public static class GameUiContent
     {
         var r = engine.Resources;
         PopupIcons.Register(r);
-        HomePopupsContent.Register(r);
-        HistoryPopupsContent.Register(r);
-        ControlsPopupContent.Register(r);
         TrainingPopupsContent.Register(r);
         TournamentPopupsContent.Register(r);
+        PopupCatalogue.Register(r);
         r.RegisterTemplate(Template, Build);
     }
 

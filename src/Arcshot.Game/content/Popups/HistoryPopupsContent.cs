@@ -26,8 +26,6 @@ public static class HistoryPopupsContent
     /// <summary>The result's panels' width in a tall window, which the chart's strip takes too.</summary>
     const float TallResultWidth = 600f;
 
-    public static void Register(ResourceLibrary r) => HomePopupsContent.Add(r, PopupType.HistoryPopup, BuildHistory);
-
     /// <summary>The home screen's button to the history, at the card's top left.</summary>
     public static Button AddHomeButton(RectTransform card)
     {
@@ -83,7 +81,7 @@ public static class HistoryPopupsContent
         Move("NextBall/Progress", new Vector2(0, 12));
     }
 
-    static GameObject BuildHistory()
+    internal static GameObject BuildHistory()
     {
         var frame = UiStyle.Popup<HistoryPopup>("HistoryPopup", "HISTORY", CardSize);
         var card = frame.Card;

@@ -18,26 +18,15 @@ namespace Script.Content.Popups;
 /// </summary>
 public static class HomePopupsContent
 {
-    public static void Register(ResourceLibrary r)
-    {
-        Add(r, PopupType.StartScreen, BuildStartScreen);
-        Add(r, PopupType.SettingsPanel, BuildSettings);
-        Add(r, PopupType.UserNamePopup, BuildUserName);
-        Add(r, PopupType.UserGreetingPopup, BuildGreeting);
-        Add(r, PopupType.DailyRewardPopup, BuildDailyReward);
-        Add(r, PopupType.OnboardingAccuracyPanel, () => BuildOnboarding("OnboardingAccuracyPanel", "HOW TO AIM",
-            "Press and hold when the accuracy marker swings through the middle, then let go when the power marker reaches the green zone.",
-            MeterPicture));
-        Add(r, PopupType.OnboardingTwistPanel, () => BuildOnboarding("OnboardingTwistPanel", "TWIST",
-            "A throw rated twist can still be bent: press and drag the twist button within three seconds. Time slows while you hold it.",
-            TwistPicture));
-        Add(r, PopupType.SeasonPanelFake, BuildSeason);
-    }
+    internal static GameObject BuildAccuracyHint() => BuildOnboarding("OnboardingAccuracyPanel", "HOW TO AIM",
+        "Press and hold when the accuracy marker swings through the middle, then let go when the power marker reaches the green zone.",
+        MeterPicture);
 
-    internal static void Add(ResourceLibrary r, PopupType type, Func<GameObject> build) =>
-        r.RegisterTemplate(BaseScene.PopupFolder + type, build);
+    internal static GameObject BuildTwistHint() => BuildOnboarding("OnboardingTwistPanel", "TWIST",
+        "A throw rated twist can still be bent: press and drag the twist button within three seconds. Time slows while you hold it.",
+        TwistPicture);
 
-    static GameObject BuildStartScreen()
+    internal static GameObject BuildStartScreen()
     {
         var frame = UiStyle.Popup<StartScreenPopup>("StartScreen", "ARCSHOT", new Vector2(900, 500), closeButton: false);
         var card = frame.Card;
@@ -105,7 +94,7 @@ public static class HomePopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildSettings()
+    internal static GameObject BuildSettings()
     {
         var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 560), closeButton: false);
         var card = frame.Card;
@@ -160,7 +149,7 @@ public static class HomePopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildUserName()
+    internal static GameObject BuildUserName()
     {
         var frame = UiStyle.Popup<UserNamePopup>("UserNamePopup", "NICKNAME", new Vector2(600, 400), closeButton: false);
         var card = frame.Card;
@@ -177,7 +166,7 @@ public static class HomePopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildGreeting()
+    internal static GameObject BuildGreeting()
     {
         var frame = UiStyle.Popup<UserGreetingPopup>("UserGreetingPopup", "WELCOME!", new Vector2(720, 500), closeButton: false);
         var card = frame.Card;
@@ -201,7 +190,7 @@ public static class HomePopupsContent
         return t;
     }
 
-    static GameObject BuildDailyReward()
+    internal static GameObject BuildDailyReward()
     {
         var frame = UiStyle.Popup<DailyRewardPopup>("DailyRewardPopup", "DAILY BONUS", new Vector2(540, 400), closeButton: false);
         var card = frame.Card;
@@ -286,7 +275,7 @@ public static class HomePopupsContent
         Picture(face.Rect, "Aim", RoundPictures.AimMarker, Centre, new Vector2(size * 0.98f, size * 0.64f), new Vector2(46, 46));
     }
 
-    static GameObject BuildSeason()
+    internal static GameObject BuildSeason()
     {
         var frame = UiStyle.Popup<OnboardingPopup>("SeasonPanelFake", "SEASON 1", new Vector2(640, 440), closeButton: false);
         var card = frame.Card;

@@ -17,6 +17,21 @@ static class PopupKit
     /// </summary>
     public const float TallCardWidth = 680f;
 
+    /// <summary>
+    /// One card of a carousel: a root with a canvas of its own (so the carousel can order it), the card
+    /// that takes the pointer (a click on it brings it to the middle; a drag still scrolls the view) and
+    /// the card's view on the root.
+    /// </summary>
+    public static T CarouselCard<T>(string name, Vector2 size, out RectTransform rect) where T : Component, new()
+    {
+        var root = GameObject.CreateWith<RectTransform>(name);
+        rect = (RectTransform)root.Transform;
+        rect.Set(Centre, Centre, Centre, Vector2.Zero, size);
+        root.AddComponent<Canvas>();
+        UiStyle.Card(rect, Palette.NightLight, 22);
+        return root.AddComponent<T>();
+    }
+
     /// <summary>The arrangement for a tall window of the template <paramref name="any"/> belongs to (made on first use, on the template's root).</summary>
     public static OrientationLayout TallLayout(Transform any)
     {

@@ -45,11 +45,6 @@ public static class TournamentPopupsContent
         r.RegisterTemplate(BracketLine, BuildLine);
         r.RegisterTemplate(BracketHeader, BuildHeader);
         r.RegisterTemplate(BattleRound, BuildBattleRound);
-        HomePopupsContent.Add(r, PopupType.AllTournamentsPopup, BuildList);
-        HomePopupsContent.Add(r, PopupType.TournamentTreePopup, BuildTree);
-        HomePopupsContent.Add(r, PopupType.ResultMultiPlayer, BuildRoundResult);
-        HomePopupsContent.Add(r, PopupType.BattleResultTournamentMultiGamePopup, BuildBattleResult);
-        HomePopupsContent.Add(r, PopupType.TournamentResultPopup, BuildTournamentResult);
     }
 
     static Placement P(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
@@ -102,13 +97,7 @@ public static class TournamentPopupsContent
     /// <summary>One tournament card, with a canvas of its own so the carousel can order it; authored locked.</summary>
     static GameObject BuildCard()
     {
-        var root = GameObject.CreateWith<RectTransform>("TournamentCard");
-        var rect = (RectTransform)root.Transform;
-        rect.Set(Centre, Centre, Centre, Vector2.Zero, CardSize);
-        root.AddComponent<Canvas>();
-        // The card takes the pointer: a click on it brings it to the middle (a drag still scrolls the view).
-        UiStyle.Card(rect, Palette.NightLight, 22);
-        var view = root.AddComponent<TournamentCardView>();
+        var view = CarouselCard<TournamentCardView>("TournamentCard", CardSize, out var rect);
 
         view.nameTournament = Label(rect, "Name", "Tournament", Top, new Vector2(0, -12), new Vector2(236, 38), UiStyle.HeadingSize, Palette.Text, bold: true);
         view.nameTournament.Rect.Pivot = new Vector2(0.5f, 1);
@@ -142,10 +131,10 @@ public static class TournamentPopupsContent
         view.reasonText = Label(rect, "Reason", "", Bottom, new Vector2(0, 8), new Vector2(236, 36), MinText, Palette.Lose, bold: true);
         view.reasonText.Rect.Pivot = new Vector2(0.5f, 0);
         view.reasonText.GameObject.SetActive(false);
-        return root;
+        return rect.GameObject;
     }
 
-    static GameObject BuildList()
+    internal static GameObject BuildList()
     {
         var frame = UiStyle.Popup<AllTournamentsPopup>("AllTournamentsPopup", "TOURNAMENTS", new Vector2(940, 540), closeButton: false);
         var card = frame.Card;
@@ -243,7 +232,7 @@ public static class TournamentPopupsContent
         return root;
     }
 
-    static GameObject BuildTree()
+    internal static GameObject BuildTree()
     {
         var frame = UiStyle.Popup<TournamentTreePopup>("TournamentTreePopup", "BRACKET", new Vector2(1240, 680), closeButton: false);
         var card = frame.Card;
@@ -292,7 +281,7 @@ public static class TournamentPopupsContent
         return image;
     }
 
-    static GameObject BuildRoundResult()
+    internal static GameObject BuildRoundResult()
     {
         var frame = UiStyle.Popup<ResultMultiPlayerPopup>("ResultMultiPlayer", ResultMultiPlayerPopup.DrawTitle, new Vector2(640, 460), closeButton: false);
         var card = frame.Card;
@@ -354,7 +343,7 @@ public static class TournamentPopupsContent
         return root;
     }
 
-    static GameObject BuildBattleResult()
+    internal static GameObject BuildBattleResult()
     {
         var frame = UiStyle.Popup<BattleResultTournamentMultiGamePopup>("BattleResultTournamentMultiGamePopup", "", new Vector2(760, 600), closeButton: false);
         var card = frame.Card;
@@ -406,7 +395,7 @@ public static class TournamentPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildTournamentResult()
+    internal static GameObject BuildTournamentResult()
     {
         var frame = UiStyle.Popup<TournamentResultPopup>("TournamentResultPopup", "TOURNAMENT OVER", new Vector2(640, 520), closeButton: false);
         var card = frame.Card;

@@ -20,22 +20,12 @@ public static class TrainingPopupsContent
     public static void Register(ResourceLibrary r)
     {
         r.RegisterTemplate(BallCard, BuildBallCard);
-        HomePopupsContent.Add(r, PopupType.PreStartTrainingPopup, BuildPreStart);
-        HomePopupsContent.Add(r, PopupType.SoloResultPopup, BuildResult);
-        HomePopupsContent.Add(r, PopupType.SoloPausePopup, BuildPause);
-        HomePopupsContent.Add(r, PopupType.LoadingRoundPopup, BuildCountdown);
     }
 
     /// <summary>One ball card, with a canvas of its own so the carousel can order it; authored as a locked, unknown ball.</summary>
     static GameObject BuildBallCard()
     {
-        var root = GameObject.CreateWith<RectTransform>("BallCard");
-        var rect = (RectTransform)root.Transform;
-        rect.Set(Centre, Centre, Centre, Vector2.Zero, CardSize);
-        root.AddComponent<Canvas>();
-        // The card takes the pointer: a click on it brings it to the centre (a drag still scrolls the view).
-        UiStyle.Card(rect, Palette.NightLight, 22);
-        var view = root.AddComponent<BallCardView>();
+        var view = CarouselCard<BallCardView>("BallCard", CardSize, out var rect);
 
         view.nameBall = Label(rect, "Name", "Ball", Top, new Vector2(0, -12), new Vector2(220, 34), UiStyle.HeadingSize, Palette.Text, bold: true);
         view.nameBall.Rect.Pivot = new Vector2(0.5f, 1);
@@ -75,10 +65,10 @@ public static class TrainingPopupsContent
         progress.icon = fill;
         progress.valueText = text;
         view.ballProgress = progress;
-        return root;
+        return rect.GameObject;
     }
 
-    static GameObject BuildPreStart()
+    internal static GameObject BuildPreStart()
     {
         var frame = UiStyle.Popup<PreStartTrainingPopup>("PreStartTrainingPopup", "TRAINING", new Vector2(940, 540), closeButton: false);
         var card = frame.Card;
@@ -111,7 +101,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildResult()
+    internal static GameObject BuildResult()
     {
         var frame = UiStyle.Popup<SoloResultPopup>("SoloResultPopup", SoloResultPopup.WinTitle, new Vector2(860, 520), closeButton: false);
         var card = frame.Card;
@@ -173,7 +163,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildPause()
+    internal static GameObject BuildPause()
     {
         var frame = UiStyle.Popup<SoloPausePopup>("SoloPausePopup", "PAUSE", new Vector2(480, 520), closeButton: false);
         var card = frame.Card;
@@ -206,7 +196,7 @@ public static class TrainingPopupsContent
         return frame.Root;
     }
 
-    static GameObject BuildCountdown()
+    internal static GameObject BuildCountdown()
     {
         var root = GameObject.CreateWith<RectTransform>("LoadingRoundPopup");
         ((RectTransform)root.Transform).Stretch();

@@ -32,5 +32,6 @@ public static class ColourCues
         RoundPictures.Repaint();
         TrainingPopupsContent.Register(engine.Resources);
         TournamentPopupsContent.Register(engine.Resources);
+        PopupCatalogue.RegisterRepainted(engine.Resources);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Arcshot.Engine;
 using Script.AI;
 
@@ -12,81 +11,28 @@ namespace Script.Round;
 /// </summary>
 public sealed class ComputerShotSource : IShotSource
 {
-    readonly Behaviour routineHost;
-    readonly Func<bool>? holdWhile;
-    readonly WaitWhile? pausedWait;
-    Routine? waitRoutine;
+    readonly ThrowWait wait;
 
-    public ComputerShotSource(Behaviour routineHost, Func<bool>? holdWhile = null)
-    {
-        this.routineHost = routineHost;
-        this.holdWhile = holdWhile;
-        if (holdWhile is not null) pausedWait = new WaitWhile(holdWhile);
-    }
+    public ComputerShotSource(Behaviour routineHost, Func<bool>? holdWhile = null) =>
+        wait = new ThrowWait(routineHost, Think, holdWhile, TakeAim);
 
     /// <summary>The opponent's behaviour for the current round.</summary>
     public IAI? Behaviour { get; set; }
 
-    public void BallTaken(ShooterLane lane, Ball ball)
+    public void BallTaken(ShooterLane lane, Ball ball) => wait.Begin(lane);
+
+    /// <summary>The behaviour decides the throw, and with it how long the opponent waits.</summary>
+    float Think()
     {
-        // The wait and its routine are made once and begun again for every ball, so a hand-over makes no garbage.
-        if (waitRoutine is { IsRunning: true }) routineHost.StopRoutine(waitRoutine);
-        wait ??= new ThinkingWait(this);
-        wait.Begin(lane);
-        waitRoutine = spentRoutine = routineHost.RestartRoutine(spentRoutine, wait);
+        var ai = Behaviour!;
+        ai.GenerateBehavior();
+        return ai.GetWaitTime();
     }
 
-    ThinkingWait? wait;
-    Routine? spentRoutine;
-
-    /// <summary>The behaviour decides the throw, the opponent waits the decided time (held while paused), then aims.</summary>
-    sealed class ThinkingWait(ComputerShotSource source) : IEnumerator
+    static void TakeAim(ShooterLane lane)
     {
-        readonly WaitForSeconds seconds = new(0f);
-        ShooterLane? lane;
-        int step;
-
-        public object? Current { get; private set; }
-
-        public void Begin(ShooterLane lane)
-        {
-            this.lane = lane;
-            step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    var ai = source.Behaviour!;
-                    ai.GenerateBehavior();
-                    seconds.Seconds = ai.GetWaitTime();
-                    Current = seconds;
-                    return true;
-                case 1:
-                    step = 2;
-                    if (source.pausedWait is not null && source.holdWhile!())
-                    {
-                        Current = source.pausedWait;
-                        return true;
-                    }
-                    goto case 2;
-                case 2:
-                    step = 3;
-                    Current = null;
-                    source.waitRoutine = null;
-                    lane!.Player.Aiming = true;
-                    lane.Sequence.PlayerPauseOff();
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
+        lane.Player.Aiming = true;
+        lane.Sequence.PlayerPauseOff();
     }
 
     public void Update(ShooterLane lane)
@@ -106,9 +52,5 @@ public sealed class ComputerShotSource : IShotSource
 
     public void Landed(ShooterLane lane, Ball ball) { }
 
-    public void Stop()
-    {
-        if (waitRoutine is not null) routineHost.StopRoutine(waitRoutine);
-        waitRoutine = null;
-    }
+    public void Stop() => wait.Stop();
 }

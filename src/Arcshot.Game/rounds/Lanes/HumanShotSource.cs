@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Arcshot.Engine;
 using Script.Camera;
@@ -20,16 +19,13 @@ public sealed class HumanShotSource : IShotSource
     public const float AimingDelay = 2f;
 
     readonly RoundUIController roundUi;
-    readonly Behaviour routineHost;
     readonly CameraController? camera;
     readonly Func<bool>? holdWhile;
     readonly Action? twistPressed;
     readonly Action? twistThrowLanded;
     BallForceAction? twistForce;
-    readonly WaitForSeconds aimingWait = new(AimingDelay);
-    readonly WaitWhile? pausedWait;
+    readonly ThrowWait aimingWait;
     ShooterLane? lane;
-    Routine? aimingRoutine;
     bool aimingPower;
     bool isTwistDown;
     bool twistRated;
@@ -42,11 +38,10 @@ public sealed class HumanShotSource : IShotSource
     {
         this.twistThrowLanded = twistThrowLanded;
         this.roundUi = roundUi;
-        this.routineHost = routineHost;
         this.camera = camera;
         this.holdWhile = holdWhile;
         this.twistPressed = twistPressed;
-        if (holdWhile is not null) pausedWait = new WaitWhile(holdWhile);
+        aimingWait = new ThrowWait(routineHost, static () => AimingDelay, holdWhile, AimingStarts);
     }
 
     public bool IsAimingPower => aimingPower;
@@ -77,65 +72,11 @@ public sealed class HumanShotSource : IShotSource
         lane = null;
     }
 
-    public void BallTaken(ShooterLane lane, Ball ball)
-    {
-        // The wait and its routine are made once and begun again for every ball, so a hand-over makes no garbage.
-        if (aimingRoutine is { IsRunning: true }) routineHost.StopRoutine(aimingRoutine);
-        aiming ??= new AimingWait(this);
-        aiming.Begin(lane);
-        aimingRoutine = spentRoutine = routineHost.RestartRoutine(spentRoutine, aiming);
-    }
-
-    AimingWait? aiming;
-    Routine? spentRoutine;
-
     /// <summary>The aiming delay, held while the game is paused, then the accuracy meter starts.</summary>
-    sealed class AimingWait(HumanShotSource source) : IEnumerator
-    {
-        ShooterLane? lane;
-        int step;
-
-        public object? Current { get; private set; }
-
-        public void Begin(ShooterLane lane)
-        {
-            this.lane = lane;
-            step = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    Current = source.aimingWait;
-                    return true;
-                case 1:
-                    step = 2;
-                    if (source.pausedWait is not null && source.holdWhile!())
-                    {
-                        Current = source.pausedWait;
-                        return true;
-                    }
-                    goto case 2;
-                case 2:
-                    step = 3;
-                    Current = null;
-                    source.AimingStarts(lane!);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
-    }
+    public void BallTaken(ShooterLane lane, Ball ball) => aimingWait.Begin(lane);
 
     void AimingStarts(ShooterLane lane)
     {
-        aimingRoutine = null;
         lane.Player.Aiming = true;
         roundUi.ScaleView?.StartAccuracy(lane.Sequence.GetAccuracyForPlayer());
         lane.Sequence.PlayerPauseOff();
@@ -205,8 +146,7 @@ public sealed class HumanShotSource : IShotSource
     public void Stop()
     {
         // A wait still running would start the meters on a round that is gone.
-        if (aimingRoutine is not null) routineHost.StopRoutine(aimingRoutine);
-        aimingRoutine = null;
+        aimingWait.Stop();
         aimingPower = false;
         isTwistDown = false;
         twistRated = false;

@@ -8,14 +8,12 @@ namespace Script.Round;
 /// A marker sliding along a straight bar by a fixed distance per frame (so it runs faster at a
 /// higher frame rate). Value −1 at the bar's lower end, 0 in the middle, +1 at the upper end.
 /// </summary>
-public sealed class ScaleLinear : Behaviour, Scale
+public sealed class ScaleLinear : ScaleBase
 {
-    /// <summary>Distance per frame, in screen pixels.</summary>
-    public float speed = 2f;
+    // speed: distance per frame, in screen pixels.
     public Transform? arrow;
     /// <summary>The bar; its rectangle gives the limits.</summary>
     public Image? scale;
-    public bool arrowMove = true;
     /// <summary>True: moving towards <see cref="maxLimitScale"/>.</summary>
     public bool right;
     public float minLimitScale;
@@ -25,16 +23,19 @@ public sealed class ScaleLinear : Behaviour, Scale
     public bool isVertical;
     public Vector3 step;
 
-    public float Speed { get => speed; set => speed = value; }
-
-    public bool IsActive
-    {
-        get => GameObject.ActiveSelf;
-        set => GameObject.SetActive(value);
-    }
-
     /// <summary>The marker's world coordinate along the meter's axis.</summary>
     float P => isVertical ? arrow!.Position.Y : arrow!.Position.X;
+
+    protected override float Position => P;
+    protected override float Lower => minLimitScale;
+    protected override float Upper => maxLimitScale;
+    protected override bool Rising { get => right; set => right = value; }
+
+    protected override void Step(float sign)
+    {
+        if (sign > 0) arrow!.Position += step;
+        else arrow!.Position -= step;
+    }
 
     protected override void Awake()
     {
@@ -52,13 +53,9 @@ public sealed class ScaleLinear : Behaviour, Scale
         ShowMarker(false);
     }
 
-    void ShowMarker(bool show)
-    {
-        var image = arrow?.GameObject.GetComponent<Image>();
-        if (image is not null) image.Enabled = show;
-    }
+    void ShowMarker(bool show) => ShowMarker(arrow, show);
 
-    public void Run()
+    public override void Run()
     {
         ShowMarker(true);
         float v = Engine.Current.Random.Range(minLimitScale, maxLimitScale);
@@ -68,22 +65,7 @@ public sealed class ScaleLinear : Behaviour, Scale
         step = isVertical ? new Vector3(0, speed, 0) : new Vector3(speed, 0, 0);
     }
 
-    public void UpdateFrame()
-    {
-        if (!arrowMove) return;
-        if (P < maxLimitScale && right) arrow!.Position += step;
-        if (P >= maxLimitScale) right = false;
-        else if (right) { TurnAtLowerEnd(); return; }
-        arrow!.Position -= step;
-        TurnAtLowerEnd();
-    }
-
-    void TurnAtLowerEnd()
-    {
-        if (P <= minLimitScale) right = true;
-    }
-
-    public float Stop()
+    public override float Stop()
     {
         ShowMarker(false);
         arrowMove = false;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Mathematics;
-using Image = Arcshot.Engine.UI.Image;
 
 namespace Script.Round;
 
@@ -11,14 +10,12 @@ namespace Script.Round;
 /// middle, −1 at its upper angle. The arc lies within [0°, 360°) and does not cross 0°, because the
 /// arrow's angle is read back in that range.
 /// </summary>
-public sealed class ScaleRadiusAccuracy : Behaviour, Scale
+public sealed class ScaleRadiusAccuracy : ScaleBase
 {
-    /// <summary>Degrees per second of game time.</summary>
-    public float speed = 2f;
+    // speed: degrees per second of game time.
     public Transform? arrow;
     /// <summary>The arc, in degrees of the arrow's rotation about the screen's normal.</summary>
     public Limit angleLimit;
-    public bool arrowMove = true;
     /// <summary>True: the angle decreases towards the arc's lower end.</summary>
     public bool right;
     public float center;
@@ -26,9 +23,7 @@ public sealed class ScaleRadiusAccuracy : Behaviour, Scale
     public Vector3 step;
     public bool active;
 
-    public float Speed { get => speed; set => speed = value; }
-
-    public bool IsActive
+    public override bool IsActive
     {
         get => active;
         set
@@ -41,19 +36,24 @@ public sealed class ScaleRadiusAccuracy : Behaviour, Scale
     /// <summary>The arrow's world angle about z, in [0, 360).</summary>
     float A => arrow!.EulerAngles.Z;
 
+    /// <summary>What <see cref="Stop"/> would return now.</summary>
+    public float Reading => (center - A) / sizeLeg;
+
+    protected override float Position => A;
+    protected override float Lower => angleLimit.Min;
+    protected override float Upper => angleLimit.Max;
+    protected override bool Rising { get => !right; set => right = !value; }
+    protected override void Step(float sign) => arrow!.Rotation = Rotation.Euler(arrow.EulerAngles + sign * step * Time.DeltaTime);
+
     protected override void Awake()
     {
         center = (angleLimit.Min + angleLimit.Max) * 0.5f;
         ShowArrow(false);
     }
 
-    void ShowArrow(bool show)
-    {
-        var image = arrow?.GameObject.GetComponent<Image>();
-        if (image is not null) image.Enabled = show;
-    }
+    void ShowArrow(bool show) => ShowMarker(arrow, show);
 
-    public void Run()
+    public override void Run()
     {
         ShowArrow(true);
         float a = Engine.Current.Random.Range(angleLimit.Min, angleLimit.Max);
@@ -63,27 +63,10 @@ public sealed class ScaleRadiusAccuracy : Behaviour, Scale
         step = new Vector3(0, 0, speed);
     }
 
-    void Turn(float sign) => arrow!.Rotation = Rotation.Euler(arrow.EulerAngles + sign * step * Time.DeltaTime);
-
-    public void UpdateFrame()
-    {
-        if (!arrowMove) return;
-        if (A < angleLimit.Max && !right) Turn(+1);
-        if (A >= angleLimit.Max) right = true;
-        else if (!right) { TurnAtLowerEnd(); return; }
-        Turn(-1);
-        TurnAtLowerEnd();
-    }
-
-    void TurnAtLowerEnd()
-    {
-        if (A <= angleLimit.Min) right = false;
-    }
-
-    public float Stop()
+    public override float Stop()
     {
         ShowArrow(false);
         arrowMove = false;
-        return (center - A) / sizeLeg;
+        return Reading;
     }
 }

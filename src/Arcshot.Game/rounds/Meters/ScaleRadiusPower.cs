@@ -7,21 +7,17 @@ namespace Script.Round;
 /// A radial fill that drains from full to empty and refills, at a fill change per second of game
 /// time. Value +0.5 empty, 0 half full, −0.5 full.
 /// </summary>
-public sealed class ScaleRadiusPower : Behaviour, Scale
+public sealed class ScaleRadiusPower : ScaleBase
 {
-    /// <summary>Fill change per second of game time: a sweep from full to empty takes 1/speed seconds.</summary>
-    public float speed = 2f;
+    // speed: fill change per second of game time; a sweep from full to empty takes 1/speed seconds.
     /// <summary>The meter itself: its fill amount is the marker position.</summary>
     public Image? arrow;
-    public bool arrowMove = true;
     /// <summary>True: draining towards 0.</summary>
     public bool right;
     public float step;
     public bool active;
 
-    public float Speed { get => speed; set => speed = value; }
-
-    public bool IsActive
+    public override bool IsActive
     {
         get => active;
         set
@@ -37,9 +33,15 @@ public sealed class ScaleRadiusPower : Behaviour, Scale
         set => arrow!.FillAmount = value;
     }
 
+    protected override float Position => F;
+    protected override float Lower => 0f;
+    protected override float Upper => 1f;
+    protected override bool Rising { get => !right; set => right = !value; }
+    protected override void Step(float sign) => F += sign * step * Time.DeltaTime;
+
     protected override void Awake() => F = 1f;
 
-    public void Run()
+    public override void Run()
     {
         arrow!.Enabled = true;
         F = 1f;
@@ -47,22 +49,7 @@ public sealed class ScaleRadiusPower : Behaviour, Scale
         step = speed;
     }
 
-    public void UpdateFrame()
-    {
-        if (!arrowMove) return;
-        if (F < 1f && !right) F += step * Time.DeltaTime;
-        if (F >= 1f) right = true;
-        else if (!right) { TurnWhenEmpty(); return; }
-        F -= step * Time.DeltaTime;
-        TurnWhenEmpty();
-    }
-
-    void TurnWhenEmpty()
-    {
-        if (F <= 0f) right = false;
-    }
-
-    public float Stop()
+    public override float Stop()
     {
         arrow!.Enabled = false;
         arrowMove = false;

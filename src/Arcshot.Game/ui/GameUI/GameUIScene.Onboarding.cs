@@ -14,9 +14,6 @@ public sealed partial class GameUIScene
     // Each store key is read once a scene, not at every ball.
     [NonSerialized] bool accuracyHintAsked, twistHintAsked;
 
-    /// <summary>True while a hint is on screen (or on its way).</summary>
-    public bool IsHintUp => hintUp;
-
     /// <summary>
     /// The training round asks this once a ball's aiming is due, and every frame after while it answers
     /// true, and while the accuracy meter runs. Before the first aiming ever it puts up the aiming hint;
