@@ -64,14 +64,18 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
     }
 
-    /// <summary>The fewest canvas units the window's shorter side keeps: a UI scale above 100 % grows the UI only so far (150 % at most on a 1280x720 window), so the layouts still fit.</summary>
-    public const float MinShortSideUnits = 480f;
+    /// <summary>
+    /// The fewest canvas units the window keeps across and down: a UI scale above 100 % grows the UI
+    /// only so far that the top bar still fits across and a popup's card down (150 % at most on a
+    /// 1280x720 window, hardly any growth on a 720x1280 one).
+    /// </summary>
+    public static readonly Vector2 MinUnits = new(680f, 480f);
 
-    /// <summary>The UI scale applied to a canvas: the player's, less where it would leave the window's shorter side fewer than <see cref="MinShortSideUnits"/> units (never below 100 % for that).</summary>
+    /// <summary>The UI scale applied to a canvas: the player's, less where it would leave the window fewer than <see cref="MinUnits"/> (never below 100 % for that).</summary>
     public static float CappedUiScale(float uiScale, float fit, (int W, int H) screen)
     {
         if (uiScale <= 1f || fit <= 0f) return uiScale;
-        float cap = Math.Min(screen.W, screen.H) / fit / MinShortSideUnits;
+        float cap = Math.Min(screen.W / fit / MinUnits.X, screen.H / fit / MinUnits.Y);
         return Math.Max(1f, Math.Min(uiScale, cap));
     }
 

@@ -38,9 +38,9 @@ public sealed class OrientationLayout : Behaviour
     public RectTransform? keepInside;
     public const float KeepInsideMargin = 20f;
     /// <summary>The share of the window's height a card grown by the UI scale may take.</summary>
-    public const float KeepInsideHeight = 0.7f;
+    public const float KeepInsideHeight = 0.78f;
     /// <summary>How small, against its size at 100 %, a card kept inside may become.</summary>
-    public const float SmallestKept = 0.8f;
+    public const float SmallestKept = 1f;
     /// <summary>The share of the window's height the scaled <see cref="fitRect"/> may take at most.</summary>
     public float fitHeight = 0.86f;
 

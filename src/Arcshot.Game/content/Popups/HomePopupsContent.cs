@@ -107,7 +107,7 @@ public static class HomePopupsContent
 
     static GameObject BuildSettings()
     {
-        var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 620), closeButton: false);
+        var frame = UiStyle.Popup<PopupSettingPanel>("SettingsPanel", "SETTINGS", new Vector2(640, 560), closeButton: false);
         var card = frame.Card;
         FitToWidth(card);
         var popup = frame.Popup;
@@ -144,15 +144,15 @@ public static class HomePopupsContent
         (popup.soundVolume, popup.soundVolumeText) = Volume("Sound", 150);
 
         var half = new Vector2(252, 64);
-        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -306), half);
-        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -306), half, UiStyle.ButtonKind.Secondary);
+        popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -300), half);
+        popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -300), half, UiStyle.ButtonKind.Secondary);
         popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
-        popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -396), half, UiStyle.ButtonKind.Secondary);
+        popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -384), half, UiStyle.ButtonKind.Secondary);
         popup.safeColoursText = popup.safeColours.GetComponentInChildren<UIText>();
         // Beside it the UI scale, captioned above its slider as the volumes are, its value at the right.
-        Label(card, "UiScaleLabel", "UI SCALE", Top, new Vector2(134, -370), new Vector2(200, 28), UiStyle.SmallSize, Palette.Text, bold: true);
-        popup.uiScale = UiStyle.Slider(card, "UiScale", Top, new Vector2(99, -410), 170);
-        popup.uiScaleText = Label(card, "UiScaleText", "100 %", Top, new Vector2(239, -412), new Vector2(76, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
+        Label(card, "UiScaleLabel", "UI SCALE", Top, new Vector2(134, -358), new Vector2(200, 28), UiStyle.SmallSize, Palette.Text, bold: true);
+        popup.uiScale = UiStyle.Slider(card, "UiScale", Top, new Vector2(99, -398), 170);
+        popup.uiScaleText = Label(card, "UiScaleText", "100 %", Top, new Vector2(239, -400), new Vector2(76, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
         // The bottom row: the controls page, the privacy page, share.
         popup.controls = UiStyle.Button(card, "Controls", "CONTROLS", Bottom, new Vector2(-196, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
