@@ -9,7 +9,7 @@ namespace Arcshot.Desktop.Rendering;
 /// same letters; the system's DejaVu (or Arial) stands in when they are missing, and a missing display
 /// face falls back to the bold one. A text's size on screen (its font size times the canvas's scale,
 /// which holds the window's size and the player's UI scale) picks the atlas of that size: whole pixels
-/// up to <see cref="ExactUpTo"/>, above it the next multiple of 4 (8 past 112), so a text is drawn
+/// up to <see cref="ExactUpTo"/>, above it the next multiple of 2 (4 past 80, 8 past 160), so a text is drawn
 /// from glyphs of its own size, or shrunk by a few per cent at most, never enlarged (no blurred
 /// letters at 150 % or on a large screen). A face and size is rasterised and packed the first time a
 /// text picks it, and only its atlas texture, rectangles and metrics are kept; an atlas no text has
@@ -22,7 +22,7 @@ namespace Arcshot.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
-    /// <summary>Sizes up to this many pixels are baked exactly; larger ones on a grid of 4 (8 past 112) pixels.</summary>
+    /// <summary>Sizes up to this many pixels are baked exactly; larger ones on a grid of 2 pixels (4 past 80, 8 past 160).</summary>
     internal const int ExactUpTo = 40;
     /// <summary>The smallest and the largest size baked (a larger text is drawn from the largest).</summary>
     internal const int SmallestBaked = 6, LargestBaked = 256;
@@ -274,7 +274,7 @@ internal sealed unsafe class Fonts : IDisposable
     {
         if (!float.IsFinite(pixelSize)) return SmallestBaked;
         int px = (int)MathF.Ceiling(Math.Clamp(pixelSize, SmallestBaked, LargestBaked) - 0.02f);
-        int grid = px <= ExactUpTo ? 1 : px <= 112 ? 4 : 8;
+        int grid = px <= ExactUpTo ? 1 : px <= 80 ? 2 : px <= 160 ? 4 : 8;
         return Math.Clamp((px + grid - 1) / grid * grid, SmallestBaked, LargestBaked);
     }
 
