@@ -13,6 +13,8 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Mute { get; init; }
+    /// <summary>The UI scale in percent for this launch (75..200); the stored one is kept.</summary>
+    public int? UiScale { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>Quit cleanly after this many frames.</summary>
     public int? Frames { get; init; }
@@ -59,6 +61,8 @@ public sealed record DesktopOptions
           --seed N               seed the game's random numbers with N
           --mute                 start with the sound off (the stored settings are kept)
           --fullscreen           run in full screen
+          --ui-scale N           UI scale in percent, 75 to 200, for this launch
+                                 (the stored setting is kept)
           --frames N             quit cleanly after N frames
           --screenshot PATH      save the last frame as a PNG at PATH
           --notification-id N    the reminder notification that opened the game
@@ -125,6 +129,7 @@ public sealed record DesktopOptions
                 "--seed" => o with { Seed = Number(int.MinValue) },
                 "--mute" => o with { Mute = true },
                 "--fullscreen" => o with { Fullscreen = true },
+                "--ui-scale" => o with { UiScale = UiScaleValue(Number(int.MinValue)) },
                 "--frames" => o with { Frames = Number(1) },
                 "--screenshot" => o with { Screenshot = PathValue() },
                 "--view" => o with { View = ViewName(Value()) },
@@ -145,6 +150,9 @@ public sealed record DesktopOptions
         }
         return o;
     }
+
+    static int UiScaleValue(int percent) =>
+        percent is >= 75 and <= 200 ? percent : throw new ArgumentException($"--ui-scale needs a percentage from 75 to 200, not '{percent}'");
 
     static string ViewName(string v) =>
         v is "home" or "shooter" or "flight" or "court" or "replay" or "history" ? v : throw new ArgumentException($"--view needs home, shooter, flight, court, replay or history, not '{v}'");

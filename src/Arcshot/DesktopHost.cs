@@ -165,7 +165,7 @@ internal sealed class DesktopHost
         if (!OperatingSystem.IsMacOS()) AppIcon.SetOnWindow(iconTask.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(320, 240);
         window = new WindowControl(paths.PicturesDir, Path.Combine(paths.DataDir, "screenshots"));
-        window.Apply(WindowState.Decide(WindowState.Load(store), options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowControl.Monitors()));
+        window.Apply(WindowState.Decide(WindowState.Load(store), options.Width, options.Height, options.SizeGiven, options.Fullscreen, WindowControl.Monitors(), Raylib.GetWindowScaleDPI().X));
 
         IAudioBackend audio;
         var device = audioTask.GetAwaiter().GetResult();

@@ -7,6 +7,7 @@ internal static class GameEntry
 {
     public static void Install(GameEngine engine, DesktopOptions options, Arcshot.Engine.Input.ScriptedInput? autoplayInput = null)
     {
+        Model.GameOptions.UiScaleOverride = options.UiScale;
         if (options.UiDemo is { } dir)
         {
             Script.GameInstaller.Register(engine);

@@ -57,8 +57,20 @@ public static class WindowState
     /// stored, else the command line's defaults. The remembered position is kept only when the
     /// window would show on some monitor, and never with a size from the command line.
     /// </summary>
-    public static WindowPlacement Decide(WindowPlacement? stored, int width, int height, bool sizeGiven, bool fullscreenGiven, IReadOnlyList<MonitorArea> monitors)
+    /// <remarks>
+    /// A first launch's default size grows with the monitor's content scale (<paramref name="contentScale"/>,
+    /// 2 on a screen the system draws at 200 %), within the first monitor less a tenth, so a high-resolution
+    /// screen does not open a small window; the UI scales with the window.
+    /// </remarks>
+    public static WindowPlacement Decide(WindowPlacement? stored, int width, int height, bool sizeGiven, bool fullscreenGiven, IReadOnlyList<MonitorArea> monitors, float contentScale = 1f)
     {
+        if (stored is null && !sizeGiven && float.IsFinite(contentScale) && contentScale > 1f)
+        {
+            float grow = MathF.Min(contentScale, 4f);
+            if (monitors.Count > 0 && monitors[0] is { Width: > 0, Height: > 0 } m)
+                grow = MathF.Max(1f, MathF.Min(grow, MathF.Min(m.Width * 0.9f / width, m.Height * 0.9f / height)));
+            (width, height) = ((int)MathF.Round(width * grow), (int)MathF.Round(height * grow));
+        }
         if (stored is not { } s || sizeGiven) return new WindowPlacement(width, height, null, null, fullscreenGiven);
         int? x = s.X, y = s.Y;
         if (x is null || y is null || !OnSomeMonitor(x.Value, y.Value, s.Width, s.Height, monitors)) x = y = null;

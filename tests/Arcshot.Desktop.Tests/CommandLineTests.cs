@@ -6,7 +6,7 @@ public class CommandLineTests
     public void Every_documented_option_is_read()
     {
         var o = DesktopOptions.Parse(new[] { "--data-dir", "/tmp/d", "--seed", "-7", "--mute", "--fullscreen", "--frames", "300",
-            "--screenshot", "s.png", "--notification-id", "10001", "--size", "960x540", "--hidden", "--msaa", "off" });
+            "--screenshot", "s.png", "--notification-id", "10001", "--size", "960x540", "--hidden", "--msaa", "off", "--ui-scale", "150" });
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Mute && o.Fullscreen && o.Hidden);
@@ -15,9 +15,11 @@ public class CommandLineTests
         Assert.Equal(10001, o.NotificationId);
         Assert.Equal((960, 540), (o.Width, o.Height));
         Assert.Equal(Rendering.MsaaMode.Off, o.Msaa);
+        Assert.Equal(150, o.UiScale);
+        Assert.Null(DesktopOptions.Parse([]).UiScale);
         Assert.Equal(Rendering.MsaaMode.Auto, DesktopOptions.Parse([]).Msaa);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
-        foreach (var option in new[] { "--data-dir", "--seed", "--mute", "--fullscreen", "--frames", "--screenshot", "--notification-id", "--msaa" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--mute", "--fullscreen", "--frames", "--screenshot", "--notification-id", "--msaa", "--ui-scale" })
             Assert.Contains(option, DesktopOptions.Usage);
     }
 
@@ -28,6 +30,9 @@ public class CommandLineTests
     [InlineData("--size", "10x10", "WIDTHxHEIGHT")]
     [InlineData("--bogus", null, "unknown option")]
     [InlineData("--msaa", "8x", "auto, on or off")]
+    [InlineData("--ui-scale", "250", "from 75 to 200")]
+    [InlineData("--ui-scale", "50", "from 75 to 200")]
+    [InlineData("--ui-scale", "1.5", "whole number")]
     public void Bad_arguments_say_what_is_wrong(string option, string? value, string message)
     {
         var args = value is null ? new[] { option } : new[] { option, value };

@@ -6,8 +6,9 @@ namespace Arcshot.Desktop.Tests;
 
 /// <summary>
 /// The game's fonts in a hidden window of this process: a face and size is rasterised only when a
-/// text first picks it, keeps no glyph images once its atlas is up, and still draws exactly what
-/// raylib's own font of that file and size draws.
+/// text first picks it, at the size the text is drawn at, keeps no glyph images once its atlas is up,
+/// is let go when no text has picked it for a while, and still draws exactly what raylib's own font
+/// of that file and size draws.
 /// </summary>
 public class FontBakingTests
 {
@@ -30,12 +31,14 @@ public class FontBakingTests
             var picks = new (float Pixels, bool Bold, int Baked)[]
             {
                 (30f, false, 1),
-                (32f, false, 1),   // the same baked size
+                (29.99f, false, 1), // a hair under a whole pixel: the same baked size
                 (20f, false, 2),
-                (30f, true, 3),    // the other face is its own atlas
+                (30f, true, 3),     // the other face is its own atlas
                 (100f, false, 4),
-                (400f, false, 4),  // past the largest size: the largest
-                (31f, true, 4),
+                (98.5f, false, 4),  // above 80 px sizes share a grid of 4
+                (400f, false, 5),   // past the largest size: the largest
+                (300f, false, 5),
+                (31f, true, 6),
             };
             foreach (var (pixels, bold, baked) in picks)
             {
@@ -145,6 +148,51 @@ public class FontBakingTests
                 }
             }
             finally { Raylib.UnloadFont(reference); }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [Fact]
+    public void Every_size_a_scaled_text_is_drawn_at_is_baked_at_that_size_or_a_few_per_cent_above()
+    {
+        // The texts' sizes (16 to 112 px) at every UI scale and window from 0.5x to 3x of the reference.
+        for (float size = 8f; size <= 240f; size += 0.25f)
+        {
+            int baked = Fonts.BakedSize(size);
+            Assert.True(baked >= size - 0.02f, $"{size} px is baked at {baked} px: drawn enlarged, blurred");
+            Assert.True(baked <= MathF.Max(size + 1f, size * 1.08f), $"{size} px is baked at {baked} px: drawn much smaller than its glyphs");
+            if (size <= Fonts.ExactUpTo && size == MathF.Floor(size)) Assert.Equal((int)size, baked);
+        }
+        Assert.Equal(Fonts.LargestBaked, Fonts.BakedSize(1000f));
+        Assert.Equal(Fonts.SmallestBaked, Fonts.BakedSize(float.NaN));
+    }
+
+    [WindowFact]
+    public void An_atlas_no_text_picks_for_a_while_is_let_go_and_one_in_use_stays()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "font baking test");
+        try
+        {
+            using var fonts = new Fonts(message => Assert.Fail(message));
+            if (fonts.RegularPath is null) return;
+            // A window resized (or the UI scale changed) from 20 px texts to 30 px ones.
+            fonts.Pick(20f, false);
+            var kept = fonts.Pick(30f, false);
+            Assert.Equal(2, fonts.Held);
+            for (int frame = 0; frame < Fonts.UnusedFrames + 240; frame++)
+            {
+                Assert.Equal(kept.Texture.Id, fonts.Pick(30f, false).Texture.Id);
+                fonts.EndFrame();
+            }
+            Assert.Equal(1, fonts.Held);
+            int baked = fonts.Baked;
+            fonts.Pick(20f, false); // asked for again: baked again
+            Assert.Equal(baked + 1, fonts.Baked);
         }
         finally
         {

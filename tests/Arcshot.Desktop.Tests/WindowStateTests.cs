@@ -28,6 +28,21 @@ public class WindowStateTests
         Assert.True(expected == decided, $"{why}: {decided}");
     }
 
+    [Theory]
+    [InlineData(2f, 3840, 2160, 2560, 1440)]   // a 4K screen drawn at 200 %: twice the default
+    [InlineData(1.5f, 2560, 1440, 1920, 1080)]
+    [InlineData(2f, 1920, 1080, 1728, 972)]    // a small screen at 200 %: within the screen less a tenth
+    [InlineData(1f, 3840, 2160, 1280, 720)]
+    [InlineData(float.NaN, 3840, 2160, 1280, 720)]
+    public void A_first_launch_grows_the_default_window_with_the_monitors_content_scale(float contentScale, int mw, int mh, int w, int h)
+    {
+        var monitor = new[] { new MonitorArea(0, 0, mw, mh) };
+        Assert.Equal(new WindowPlacement(w, h, null, null, false), WindowState.Decide(null, 1280, 720, false, false, monitor, contentScale));
+        // A remembered or a given size is kept as it is.
+        Assert.Equal(new WindowPlacement(1000, 600, 10, 10, false), WindowState.Decide(new(1000, 600, 10, 10, false), 1280, 720, false, false, monitor, contentScale));
+        Assert.Equal(new WindowPlacement(1280, 720, null, null, false), WindowState.Decide(null, 1280, 720, true, false, monitor, contentScale));
+    }
+
     [Fact]
     public void A_place_stored_is_read_back_and_an_older_or_foreign_store_gives_none()
     {

@@ -33,12 +33,13 @@ public sealed class Canvas : Behaviour
     }
 
     (int W, int H) laidOutFor = (-1, -1);
+    float laidOutScale = -1f;
     int laidOutVersion = -1;
 
     /// <summary>A root canvas draws on its own; a canvas inside another is drawn with its parent, ordered among its siblings by <see cref="SortingOrder"/>.</summary>
     public bool IsRoot => Transform.Parent is null;
 
-    /// <summary>Canvas units to screen pixels.</summary>
+    /// <summary>Canvas units to screen pixels: the window's fit of the reference resolution times the player's UI scale (<see cref="UISystem.UiScale"/>).</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     public RectTransform Rect => (RectTransform)Transform;
@@ -63,6 +64,21 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
     }
 
+    /// <summary>
+    /// The fewest canvas units the window keeps across and down: a UI scale above 100 % grows the UI
+    /// only so far that the top bar still fits across and a popup's card down (150 % at most on a
+    /// 1280x720 window, hardly any growth on a 720x1280 one).
+    /// </summary>
+    public static readonly Vector2 MinUnits = new(680f, 480f);
+
+    /// <summary>The UI scale applied to a canvas: the player's, less where it would leave the window fewer than <see cref="MinUnits"/> (never below 100 % for that).</summary>
+    public static float CappedUiScale(float uiScale, float fit, (int W, int H) screen)
+    {
+        if (uiScale <= 1f || fit <= 0f) return uiScale;
+        float cap = Math.Min(screen.W / fit / MinUnits.X, screen.H / fit / MinUnits.Y);
+        return Math.Max(1f, Math.Min(uiScale, cap));
+    }
+
     protected internal override void OnEnable()
     {
         UISystem.For(Engine.Current).Register(this);
@@ -82,9 +98,12 @@ public sealed class Canvas : Behaviour
             return;
         }
         var screen = Engine.HasCurrent ? Engine.Current.Platform.ScreenSize : (1280, 720);
-        if (!force && screen == laidOutFor && laidOutVersion == rect.Version) return;
+        float uiScale = Engine.HasCurrent ? UISystem.For(Engine.Current).UiScale : 1f;
+        if (!force && screen == laidOutFor && uiScale == laidOutScale && laidOutVersion == rect.Version) return;
         laidOutFor = screen;
-        ScaleFactor = ComputeScale(ReferenceResolution, screen, MatchWidthOrHeight, ScaleMode);
+        laidOutScale = uiScale;
+        float fit = ComputeScale(ReferenceResolution, screen, MatchWidthOrHeight, ScaleMode);
+        ScaleFactor = fit * CappedUiScale(uiScale, fit, screen);
         rect.rootSize = new Vector2(screen.Item1, screen.Item2) / ScaleFactor;
         rect.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1f);
         rect.LocalPosition = new Vector3(screen.Item1 * rect.Pivot.X, screen.Item2 * rect.Pivot.Y, 0);

@@ -7,6 +7,8 @@ namespace Arcshot.Engine.UI;
 /// taller than it is wide, where elements take other places and sizes (and texts other sizes). In a
 /// tall window the <see cref="fitRect"/> (a popup's card) is also scaled up until it fills the
 /// window's width, so a layout made for a narrow column reads at full width instead of shrunk.
+/// Whatever the arrangement, a card the UI scale would make larger than the window is scaled down
+/// until it fits (to no less than <see cref="SmallestKept"/> of its size at 100 %).
 /// The arrangement follows the window: it is chosen when the object is created and again whenever
 /// the window's size changes.
 /// </summary>
@@ -28,6 +30,17 @@ public sealed class OrientationLayout : Behaviour
     /// <summary>Scaled in a tall window to fill its width (less <see cref="fitMargin"/> on each side) and at most <see cref="fitHeight"/> of its height.</summary>
     public RectTransform? fitRect;
     public float fitMargin = 20f;
+    /// <summary>
+    /// Kept inside the window in any arrangement (a popup's card) when the UI scale is above 100 %:
+    /// scaled down (to <see cref="SmallestKept"/> of its size at 100 % at most) until it fits the canvas
+    /// less <see cref="KeepInsideMargin"/> on each side and <see cref="KeepInsideHeight"/> of its height. <see cref="fitRect"/>, when set, is kept inside too.
+    /// </summary>
+    public RectTransform? keepInside;
+    public const float KeepInsideMargin = 20f;
+    /// <summary>The share of the window's height a card grown by the UI scale may take.</summary>
+    public const float KeepInsideHeight = 0.78f;
+    /// <summary>How small, against its size at 100 %, a card kept inside may become.</summary>
+    public const float SmallestKept = 1f;
     /// <summary>The share of the window's height the scaled <see cref="fitRect"/> may take at most.</summary>
     public float fitHeight = 0.86f;
 
@@ -99,20 +112,33 @@ public sealed class OrientationLayout : Behaviour
 
     void Fit((int W, int H) screen)
     {
-        if (fitRect is null) return;
+        var target = fitRect ?? keepInside;
+        if (target is null) return;
         float k = 1f;
-        if (IsTall(screen) && arrangement == 1 && GameObject.GetComponentInParent<Canvas>() is { } found && found.ScaleFactor > 0f)
+        if (GameObject.GetComponentInParent<Canvas>() is { } found && found.ScaleFactor > 0f)
         {
-            // The root canvas may not have followed the window yet this frame.
+            // The root canvas may not have followed the window (or the UI scale) yet this frame.
             var canvas = found;
             while (!canvas.IsRoot && canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer) canvas = outer;
             canvas.Refresh();
             var units = new Vector2(screen.W, screen.H) / canvas.ScaleFactor;
-            var size = fitRect.SizeDelta;
+            var size = target.SizeDelta;
             if (size.X > 0f && size.Y > 0f)
-                k = MathF.Max(1f, MathF.Min((units.X - 2f * fitMargin) / size.X, units.Y * fitHeight / size.Y));
+            {
+                if (fitRect is not null && IsTall(screen) && arrangement == 1)
+                    k = MathF.Max(1f, MathF.Min((units.X - 2f * fitMargin) / size.X, units.Y * fitHeight / size.Y));
+                // Above 100 % the UI scale grows a card only as far as the window has room (its width
+                // less the margins, a share of its height that leaves the grown bars above and below
+                // free), and never shrinks it below SmallestKept of its size at 100 %.
+                float uiScale = canvas.ScaleFactor / Canvas.ComputeScale(canvas.ReferenceResolution, screen, canvas.MatchWidthOrHeight, canvas.ScaleMode);
+                if (uiScale > 1.001f)
+                {
+                    float room = MathF.Min((units.X - 2f * KeepInsideMargin) / size.X, units.Y * KeepInsideHeight / size.Y);
+                    k = MathF.Min(k, MathF.Max(room, SmallestKept / uiScale));
+                }
+            }
         }
-        var s = fitRect.LocalScale;
-        if (s.X != k || s.Y != k) fitRect.LocalScale = new Vector3(k, k, s.Z == 0f ? 1f : s.Z);
+        var s = target.LocalScale;
+        if (s.X != k || s.Y != k) target.LocalScale = new Vector3(k, k, s.Z == 0f ? 1f : s.Z);
     }
 }

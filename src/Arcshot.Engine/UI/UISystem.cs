@@ -46,6 +46,17 @@ public sealed partial class UISystem : IEngineSystem
 
     internal void RequestClickSound(Button button) => ClickSoundRequested?.Invoke(button);
 
+    float uiScale = 1f;
+
+    /// <summary>The player's UI scale (1 = 100 %, kept within <see cref="MinUiScale"/>..<see cref="MaxUiScale"/>): it multiplies every root canvas's scale, and canvases are laid out again with it in the next late frame.</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    public const float MinUiScale = 0.75f, MaxUiScale = 2f;
+
     /// <summary>How texts are measured (caret placement, fitting checks); the desktop sets its fonts' measure.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceMeasurer.Instance;
 

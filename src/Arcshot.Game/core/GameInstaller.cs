@@ -59,6 +59,7 @@ public static class GameInstaller
         Script.Replay.FlightRecorderSystem.For(engine);
         Icons.Register(engine.Resources);
         Script.Content.Ui.ColourCues.Load();
+        Model.GameOptions.ApplyUiScale(engine);
         // Sound is synthesised (once per process, in the background) only where it can be heard; the
         // silent backend needs nothing but the clips' lengths.
         (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources, engine.Log);

@@ -42,6 +42,7 @@ public static class StoredProgressCheck
         new(MusicManager.MUSIC_VOLUME, StoredType.Int, IntDefault: 100),
         new(SoundManager.SOUND_VOLUME, StoredType.Int, IntDefault: 100),
         new(GameOptions.PAUSE_ON_FOCUS_LOSS, StoredType.Int, IntDefault: 1),
+        new(GameOptions.UI_SCALE, StoredType.Int, IntDefault: 100),
         new(AnalyticsManager.GAME_COUNT, StoredType.Int, Rule.NotNegative),
         new(AnalyticsManager.TWIST_COUNT, StoredType.Int, Rule.NotNegative),
     };

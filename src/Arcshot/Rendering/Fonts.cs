@@ -3,21 +3,31 @@ using Raylib_cs;
 namespace Arcshot.Desktop.Rendering;
 
 /// <summary>
-/// The game's fonts baked at a few sizes: DejaVu Sans, regular and bold, with Latin and Cyrillic
-/// glyphs, and a display face (Bebas Neue) for the logo, titles and big numbers, with Latin only.
-/// The game's own copies next to the program come first, so every platform draws the same letters;
-/// the system's DejaVu (or Arial) stands in when they are missing, and a missing display face falls
-/// back to the bold one. A text picks the nearest baked size at or above what it needs. A face and
-/// size is rasterised and packed the first time a text picks it, and only its atlas texture,
-/// rectangles and metrics are kept: sizes no screen uses cost nothing, and no CPU copy of a glyph or
-/// atlas stays behind. The big sizes (<see cref="OnDemandFrom"/> and up) hold only the glyphs their
-/// texts have asked for: all of a face's letters at 112 px make an atlas of 8 MB, while a title or a
-/// big number needs a few dozen; a text with a letter such an atlas lacks bakes it again with that
-/// letter added, before it draws. Falls back to raylib's own font when no TTF is found, saying so once.
+/// The game's fonts, each baked at the pixel size it is drawn at: DejaVu Sans, regular and bold, with
+/// Latin and Cyrillic glyphs, and a display face (Bebas Neue) for the logo, titles and big numbers,
+/// with Latin only. The game's own copies next to the program come first, so every platform draws the
+/// same letters; the system's DejaVu (or Arial) stands in when they are missing, and a missing display
+/// face falls back to the bold one. A text's size on screen (its font size times the canvas's scale,
+/// which holds the window's size and the player's UI scale) picks the atlas of that size: whole pixels
+/// up to <see cref="ExactUpTo"/>, above it the next multiple of 2 (4 past 80, 8 past 160), so a text is drawn
+/// from glyphs of its own size, or shrunk by a few per cent at most, never enlarged (no blurred
+/// letters at 150 % or on a large screen). A face and size is rasterised and packed the first time a
+/// text picks it, and only its atlas texture, rectangles and metrics are kept; an atlas no text has
+/// picked for <see cref="UnusedFrames"/> frames (after a resize or a change of the UI scale) is let
+/// go, so sizes no screen uses cost nothing, and no CPU copy of a glyph or atlas stays behind. The
+/// big sizes (<see cref="OnDemandFrom"/> and up) hold only the glyphs their texts have asked for: all
+/// of a face's letters at 112 px make an atlas of 8 MB, while a title or a big number needs a few
+/// dozen; a text with a letter such an atlas lacks bakes it again with that letter added, before it
+/// draws. Falls back to raylib's own font when no TTF is found, saying so once.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
-    static readonly int[] Sizes = { 16, 24, 32, 48, 72, 112 };
+    /// <summary>Sizes up to this many pixels are baked exactly; larger ones on a grid of 2 pixels (4 past 80, 8 past 160).</summary>
+    internal const int ExactUpTo = 40;
+    /// <summary>The smallest and the largest size baked (a larger text is drawn from the largest).</summary>
+    internal const int SmallestBaked = 6, LargestBaked = 256;
+    /// <summary>An atlas no text picked for this many frames is let go.</summary>
+    internal const int UnusedFrames = 1800;
 
     /// <summary>The folder of the fonts shipped with the game, next to the program.</summary>
     internal static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -56,13 +66,17 @@ internal sealed unsafe class Fonts : IDisposable
 
     const int Padding = 4; // as raylib pads TTF glyphs
 
-    readonly Font?[] regular = new Font?[Sizes.Length];
-    readonly Font?[] bold = new Font?[Sizes.Length];
-    readonly Font?[] display = new Font?[Sizes.Length];
-    // The glyphs each big atlas holds (null for the sizes baked with all of their face's letters).
-    readonly SortedSet<int>?[] regularHeld = new SortedSet<int>?[Sizes.Length];
-    readonly SortedSet<int>?[] boldHeld = new SortedSet<int>?[Sizes.Length];
-    readonly SortedSet<int>?[] displayHeld = new SortedSet<int>?[Sizes.Length];
+    /// <summary>One baked face and size: the font, and for the big sizes the glyphs its atlas holds.</summary>
+    sealed class Baking
+    {
+        public Font Font;
+        public SortedSet<int>? Held;
+        public int LastUsed;
+    }
+
+    // By size and face (see Key).
+    readonly Dictionary<int, Baking> baked = new();
+    int frame;
     // Which characters each face has (the codepoints lists as tables), so a text's letter the face
     // lacks anyway (drawn as its fallback glyph) never asks for a bake.
     readonly bool[] faceHas = Table(Codepoints());
@@ -235,7 +249,7 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     /// <summary>The smallest size baked with only the glyphs its texts ask for.</summary>
-    internal const int OnDemandFrom = 72;
+    internal const int OnDemandFrom = 56;
 
     /// <summary>What a big atlas holds before any text asks: the digits and the space.</summary>
     const string Seed = " 0123456789";
@@ -252,43 +266,78 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>How many glyphs the atlas of a face and size holds (for tests and the memory figures).</summary>
     internal int GlyphsHeld(float pixelSize, bool isBold, bool isDisplay = false) => Pick(pixelSize, isBold, isDisplay, ReadOnlySpan<char>.Empty).GlyphCount;
 
-    /// <summary>The baked font for a pixel size: the smallest baked size at or above it, baked on first use.</summary>
+    /// <summary>How many face-and-size atlases are held now.</summary>
+    internal int Held => baked.Count;
+
+    /// <summary>The size a text drawn at <paramref name="pixelSize"/> pixels is baked at: that size in whole pixels (a hair over a whole pixel counts as it), on a coarser grid above <see cref="ExactUpTo"/>.</summary>
+    internal static int BakedSize(float pixelSize)
+    {
+        if (!float.IsFinite(pixelSize)) return SmallestBaked;
+        int px = (int)MathF.Ceiling(Math.Clamp(pixelSize, SmallestBaked, LargestBaked) - 0.02f);
+        int grid = px <= ExactUpTo ? 1 : px <= 80 ? 2 : px <= 160 ? 4 : 8;
+        return Math.Clamp((px + grid - 1) / grid * grid, SmallestBaked, LargestBaked);
+    }
+
+    static int Key(int size, bool isBold, bool isDisplay) => size * 4 + (isDisplay ? 2 : isBold ? 1 : 0);
+
+    /// <summary>
+    /// Once a frame, after the UI is drawn: every so often lets go of the atlases no text has picked for
+    /// <see cref="UnusedFrames"/> frames. Allocates nothing.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0 || regularPath is null) return;
+        bool flushed = false;
+        foreach (var (key, entry) in baked)
+        {
+            if (frame - entry.LastUsed < UnusedFrames) continue;
+            if (!flushed) { Rlgl.DrawRenderBatchActive(); flushed = true; }
+            Raylib.UnloadFont(entry.Font);
+            baked.Remove(key);
+        }
+    }
+
+    /// <summary>The baked font for a pixel size (see <see cref="BakedSize"/>), baked on first use.</summary>
     /// <param name="isDisplay">The display face (logo, titles, big numbers); the bold face when there is none.</param>
     /// <param name="text">What will be drawn with it: a big size's atlas is baked again when it lacks one of its letters.</param>
     public Font Pick(float pixelSize, bool isBold, bool isDisplay, ReadOnlySpan<char> text)
     {
         if (isDisplay && displayFile is null) (isBold, isDisplay) = (true, false);
-        int i = 0;
-        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize) i++;
-        var set = isDisplay ? display : isBold ? bold : regular;
-        var held = isDisplay ? displayHeld : isBold ? boldHeld : regularHeld;
-        if (set[i] is { } f && (held[i] is not { } have || !Lacks(have, text, isDisplay ? displayHas : faceHas))) return f;
-        if (regularPath is null) return (set[i] = Raylib.GetFontDefault()).Value;
+        if (regularPath is null) return Raylib.GetFontDefault();
+        int size = BakedSize(pixelSize);
+        int key = Key(size, isBold, isDisplay);
+        var has = isDisplay ? displayHas : faceHas;
+        if (baked.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = frame;
+            if (entry.Held is not { } have || !Lacks(have, text, has)) return entry.Font;
+        }
         var (file, path, points) = isDisplay ? (displayFile!, displayPath!, displayCodepoints)
             : isBold ? (boldFile!, boldPath!, codepoints) : (regularFile!, regularPath, codepoints);
-        if (Sizes[i] >= OnDemandFrom)
+        SortedSet<int>? held = null;
+        if (size >= OnDemandFrom)
         {
-            var wanted = held[i] ??= new SortedSet<int>(Seed.Select(c => (int)c));
-            var has = isDisplay ? displayHas : faceHas;
-            foreach (char c in text) if (c < TableSize && has[c]) wanted.Add(c);
-            points = wanted.ToArray();
-            if (set[i] is { } old)
-            {
-                // Texts drawn earlier this frame may still wait in raylib's batch with the old atlas.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.UnloadFont(old);
-            }
-            set[i] = null;
+            held = entry?.Held ?? new SortedSet<int>(Seed.Select(c => (int)c));
+            foreach (char c in text) if (c < TableSize && has[c]) held.Add(c);
+            points = held.ToArray();
         }
-        var glyphs = Rasterise(file, Sizes[i], points);
+        if (entry is not null)
+        {
+            // Texts drawn earlier this frame may still wait in raylib's batch with the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(entry.Font);
+            baked.Remove(key);
+        }
+        var glyphs = Rasterise(file, size, points);
         Baked++;
         Font font;
-        if (glyphs is null) font = Raylib.LoadFontEx(path, Sizes[i], points, points.Length);
+        if (glyphs is null) font = Raylib.LoadFontEx(path, size, points, points.Length);
         else
         {
             font = new Font
             {
-                BaseSize = Sizes[i],
+                BaseSize = size,
                 GlyphCount = glyphs.Count,
                 GlyphPadding = Padding,
                 Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
@@ -298,7 +347,7 @@ internal sealed unsafe class Fonts : IDisposable
             Raylib.UnloadImage(glyphs.Atlas); // the GPU holds the atlas from here on
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        set[i] = font;
+        baked[key] = new Baking { Font = font, Held = held, LastUsed = frame };
         return font;
     }
 
@@ -316,14 +365,7 @@ internal sealed unsafe class Fonts : IDisposable
     public void Dispose()
     {
         if (regularPath is null) return;
-        foreach (var f in regular) if (f is { } font) Raylib.UnloadFont(font);
-        foreach (var f in bold) if (f is { } font) Raylib.UnloadFont(font);
-        foreach (var f in display) if (f is { } font) Raylib.UnloadFont(font);
-        Array.Clear(regular);
-        Array.Clear(bold);
-        Array.Clear(display);
-        Array.Clear(regularHeld);
-        Array.Clear(boldHeld);
-        Array.Clear(displayHeld);
+        foreach (var entry in baked.Values) Raylib.UnloadFont(entry.Font);
+        baked.Clear();
     }
 }

@@ -63,6 +63,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
             }
         }
         if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+        fonts.EndFrame();
     }
 
     void Scissor()

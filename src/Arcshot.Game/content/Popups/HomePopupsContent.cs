@@ -136,8 +136,12 @@ public static class HomePopupsContent
         popup.changeNick = UiStyle.Button(card, "ChangeNick", "CHANGE NICKNAME", Top, new Vector2(-134, -300), half);
         popup.focusPause = UiStyle.Button(card, "FocusPause", "AUTO-PAUSE: ON", Top, new Vector2(134, -300), half, UiStyle.ButtonKind.Secondary);
         popup.focusPauseText = popup.focusPause.GetComponentInChildren<UIText>();
-        popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -374), half, UiStyle.ButtonKind.Secondary);
+        popup.safeColours = UiStyle.Button(card, "SafeColours", "SAFE COLOURS: OFF", Top, new Vector2(-134, -384), half, UiStyle.ButtonKind.Secondary);
         popup.safeColoursText = popup.safeColours.GetComponentInChildren<UIText>();
+        // Beside it the UI scale, captioned above its slider as the volumes are, its value at the right.
+        Label(card, "UiScaleLabel", "UI SCALE", Top, new Vector2(134, -358), new Vector2(200, 28), UiStyle.SmallSize, Palette.Text, bold: true);
+        popup.uiScale = UiStyle.Slider(card, "UiScale", Top, new Vector2(99, -398), 170);
+        popup.uiScaleText = Label(card, "UiScaleText", "100 %", Top, new Vector2(239, -400), new Vector2(76, 32), UiStyle.SmallSize, Palette.TextDim, bold: true);
         // The bottom row: the controls page, the privacy page, share.
         popup.controls = UiStyle.Button(card, "Controls", "CONTROLS", Bottom, new Vector2(-196, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);
         popup.privacy = UiStyle.Button(card, "Privacy", "PRIVACY POLICY", Bottom, new Vector2(0, 44), new Vector2(184, 64), UiStyle.ButtonKind.Secondary);

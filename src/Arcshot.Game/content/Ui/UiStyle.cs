@@ -223,6 +223,8 @@ public static class UiStyle
         var popup = root.AddComponent<T>();
         var card = Rect("Card", rootRect, Centre, Vector2.Zero, cardSize);
         Card(card);
+        // However large the UI scale, the card stays inside the window.
+        (root.GetComponent<OrientationLayout>() ?? root.AddComponent<OrientationLayout>()).keepInside = card;
         var titleRect = Rect("Title", card, Top, new Vector2(0, -26), new Vector2(cardSize.X - 180, 56), new Vector2(0.5f, 1));
         var titleText = Text(titleRect, title, TitleSize, Palette.Text, bold: true);
         titleText.Display = true;

@@ -212,6 +212,8 @@ public sealed partial class GameUIScene : BaseScene
                 popup.IsSafeColoursOn = GameOptions.SafeColours;
             };
             popup.OnControlsClick += ShowControlsPopup;
+            popup.UiScalePercent = (int)MathF.Round(Arcshot.Engine.UI.UISystem.For(Engine.Current).UiScale * 100f);
+            popup.OnUiScaleChanged += percent => GameOptions.SetUiScale(Engine.Current, percent);
             popup.OnChangeNickClick += () =>
             {
                 LogHelper.LogEvent(AnalyticsEvents.ClickChangeNick);

@@ -3,7 +3,7 @@ using Script.UI.CustomButton;
 
 /// <summary>
 /// Settings: music and sound switches (the mutes) with their volume sliders, the pause when the window
-/// is left, the colour-safe palette, the controls page, the privacy page, share, change nickname and close. Every button
+/// is left, the colour-safe palette, the UI scale, the controls page, the privacy page, share, change nickname and close. Every button
 /// asks for the click sound first, then runs its action; only the close button closes the popup.
 /// </summary>
 public sealed class PopupSettingPanel : Popup
@@ -26,6 +26,9 @@ public sealed class PopupSettingPanel : Popup
     public Button? safeColours;
     public UIText? safeColoursText;
     public Button? controls;
+    /// <summary>The UI scale from 75 % (the left end) to 200 % in steps of 25 %.</summary>
+    public Slider? uiScale;
+    public UIText? uiScaleText;
 
     public event Action? OnMusicClick;
     public event Action? OnSoundClick;
@@ -38,6 +41,48 @@ public sealed class PopupSettingPanel : Popup
     public event Action? OnFocusPauseClick;
     public event Action? OnSafeColoursClick;
     public event Action? OnControlsClick;
+    /// <summary>The UI scale was chosen: the new scale in percent (75..200, a multiple of 25). A drag reports it once, on release, so the layout does not change under the pointer.</summary>
+    public event Action<int>? OnUiScaleChanged;
+
+    public const int MinUiScale = 75, MaxUiScale = 200, UiScaleStep = 25;
+    const int UiScaleStops = (MaxUiScale - MinUiScale) / UiScaleStep;
+    int shownUiScale = 100;
+    int reportedUiScale = 100;
+
+    /// <summary>The slider's UI scale in percent; setting it moves the slider without reporting it.</summary>
+    public int UiScalePercent
+    {
+        get => shownUiScale;
+        set
+        {
+            int stop = Math.Clamp((int)MathF.Round((value - MinUiScale) / (float)UiScaleStep), 0, UiScaleStops);
+            shownUiScale = reportedUiScale = MinUiScale + stop * UiScaleStep;
+            uiScale?.SetValueWithoutNotify(stop / (float)UiScaleStops);
+            ShowUiScale();
+        }
+    }
+
+    void ShowUiScale()
+    {
+        if (uiScaleText is not null) uiScaleText.Text = shownUiScale + " %";
+    }
+
+    void UiScaleMoved(float v)
+    {
+        int stop = Math.Clamp((int)MathF.Round(v * UiScaleStops), 0, UiScaleStops);
+        uiScale?.SetValueWithoutNotify(stop / (float)UiScaleStops); // the knob snaps to the stops
+        shownUiScale = MinUiScale + stop * UiScaleStep;
+        ShowUiScale();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // Keys and clicks report at once; a drag when the slider is let go.
+        if (shownUiScale == reportedUiScale || uiScale is null || uiScale.IsPressed) return;
+        reportedUiScale = shownUiScale;
+        OnUiScaleChanged?.Invoke(reportedUiScale);
+    }
 
     /// <summary>The sliders' volumes in percent; setting one moves its slider without reporting it.</summary>
     public int MusicVolume
@@ -147,6 +192,11 @@ public sealed class PopupSettingPanel : Popup
         if (controls is not null) controls.OnClick += ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged += MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged += SoundVolumeMoved;
+        if (uiScale is not null)
+        {
+            uiScale.Step = 1f / UiScaleStops;
+            uiScale.OnValueChanged += UiScaleMoved;
+        }
     }
 
     protected override void OnDestroy()
@@ -162,5 +212,6 @@ public sealed class PopupSettingPanel : Popup
         if (controls is not null) controls.OnClick -= ControlsClicked;
         if (musicVolume is not null) musicVolume.OnValueChanged -= MusicVolumeMoved;
         if (soundVolume is not null) soundVolume.OnValueChanged -= SoundVolumeMoved;
+        if (uiScale is not null) uiScale.OnValueChanged -= UiScaleMoved;
     }
 }
