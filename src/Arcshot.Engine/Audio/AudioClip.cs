@@ -146,16 +146,14 @@ public sealed class AudioClip
     /// <summary>True for a clip made by <see cref="CreateStreamed"/>: only a window of its samples is kept.</summary>
     public bool IsStreamed => ringFrames > 0;
 
-    /// <summary>A new render of a streamed clip: the ring made, nothing read, its writer.</summary>
+    /// <summary>A new render of a streamed clip: nothing read, its writer (which makes the ring on its own thread).</summary>
     Writer BeginSession()
     {
-        var ring = new short[ringFrames * Channels];
         lock (roomFreed!)
         {
             int id = ++session;
             Volatile.Write(ref consumedFrames, 0);
-            Volatile.Write(ref pcm, ring);
-            return new Writer(this, id, ring);
+            return new Writer(this, id, streamed: true);
         }
     }
 
@@ -307,14 +305,29 @@ public sealed class AudioClip
         readonly AudioClip clip;
         /// <summary>The render of a streamed clip this writer serves (0 for other clips).</summary>
         readonly int session;
-        /// <summary>The ring of that render (a stale writer writes into its own, which nobody reads any more).</summary>
-        readonly short[]? ring;
+        /// <summary>Writes a streamed clip's ring.</summary>
+        readonly bool streamed;
+        /// <summary>The ring of that render, made by the renderer's first use (a stale writer writes into its own, which nobody reads any more).</summary>
+        short[]? ring;
 
-        internal Writer(AudioClip clip, int session = 0, short[]? ring = null)
+        internal Writer(AudioClip clip, int session = 0, bool streamed = false)
         {
             this.clip = clip;
             this.session = session;
-            this.ring = ring;
+            this.streamed = streamed;
+        }
+
+        /// <summary>The ring, made on the renderer's thread (so that starting a track allocates little on the game's) and handed to the clip.</summary>
+        short[] Ring()
+        {
+            if (ring is not null) return ring;
+            var made = new short[clip.ringFrames * clip.Channels];
+            lock (clip.roomFreed!)
+            {
+                ring = made;
+                if (!Stale) Volatile.Write(ref clip.pcm, made);
+            }
+            return made;
         }
 
         bool Stale => session != 0 && session != Volatile.Read(ref clip.session);
@@ -327,7 +340,7 @@ public sealed class AudioClip
             get
             {
                 var s = clip.pcm;
-                if (ring is not null) return ring;
+                if (streamed) return Ring();
                 if (s.Length == 0 && clip.FrameCount > 0)
                 {
                     s = new short[clip.FrameCount * clip.Channels];
@@ -346,7 +359,7 @@ public sealed class AudioClip
         {
             if (Stale) throw new OperationCanceledException($"{clip.Name}: the render was called off");
             if (at < clip.readyFrames * clip.Channels) throw new ArgumentOutOfRangeException(nameof(at), "those frames are published");
-            if (ring is null)
+            if (!streamed)
             {
                 ToPcm(samples, Pcm.AsSpan(at));
                 return;
@@ -362,7 +375,7 @@ public sealed class AudioClip
                 var part = samples.Slice(done, Math.Min(piece, samples.Length - done));
                 int first = (at + done) / channels, end = first + (part.Length + channels - 1) / channels;
                 WaitForRoom(end);
-                var ringPcm = ring;
+                var ringPcm = Ring();
                 int start = first % ringLength * channels, head = Math.Min(part.Length, ringPcm.Length - start);
                 ToPcm(part[..head], ringPcm.AsSpan(start));
                 ToPcm(part[head..], ringPcm);
@@ -391,7 +404,7 @@ public sealed class AudioClip
         /// </summary>
         public void Publish(int frames)
         {
-            if (ring is null)
+            if (!streamed)
             {
                 PublishNow(frames);
                 return;
@@ -414,7 +427,7 @@ public sealed class AudioClip
         /// <summary>Ends a render that could not finish: the clip stays partial and its completion faults.</summary>
         public void Fail(Exception error)
         {
-            if (ring is null)
+            if (!streamed)
             {
                 clip.completion!.TrySetException(error);
                 return;

@@ -90,6 +90,7 @@ public class StreamedClipTests
         Assert.True(r.Clip.IsStreamed && r.Clip.IsWaitingForDemand);
         Assert.Empty(r.Clip.Pcm);
         r.Clip.Prepare();
+        Assert.True(SpinWait.SpinUntil(() => r.Clip.ReadyFrames > 0, TimeSpan.FromSeconds(10)));
         Assert.Equal(Math.Min(ring, frames) * channels, r.Clip.Pcm.Length);
 
         var heard = ReadAll(r.Clip, Math.Min(ring, frames), read);

@@ -50,6 +50,7 @@ public class MusicOnDemandTests
         var playing = music.audioSource!.Clip!;
 
         // Streamed: the track keeps a ring of a few seconds, not its whole length.
+        Assert.True(SpinWait.SpinUntil(() => playing.ReadyFrames > 0, TimeSpan.FromSeconds(30)), $"{playing.Name} was not started");
         Assert.True(playing.IsStreamed && playing.Pcm.Length == GameAudio.StreamRingFrames * 2, $"{playing.Name} keeps {playing.Pcm.Length} samples");
         var heard = Drain(playing, TimeSpan.FromSeconds(60));
         Assert.All(audio.Music.Where(c => c != playing), c => Assert.True(c.IsWaitingForDemand && c.Pcm.Length == 0, c.Name));
