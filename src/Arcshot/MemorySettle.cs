@@ -39,25 +39,6 @@ internal sealed class MemorySettle
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>
-    /// At the very start, before the threads come: glibc gives each thread that allocates an arena of
-    /// its own, up to eight per core, and each keeps pages the others cannot use. The software
-    /// rasteriser's workers, the pool's and the game's own threads made some sixty of them, 11 MB
-    /// resident at home. Two arenas take 2 to 5 MB less, at no measured cost to the frame.
-    /// The MALLOC_ARENA_MAX environment variable, when set, still decides.
-    /// </summary>
-    public static void LimitNativeArenas()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") is not null) return;
-        try { mallopt(MallocArenaMax, 2); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
-    }
-
-    const int MallocArenaMax = -8; // M_ARENA_MAX of glibc's malloc.h
-
-    [DllImport("libc", EntryPoint = "mallopt")]
-    static extern int mallopt(int param, int value);
-
     /// <summary>glibc keeps freed memory inside its heap until asked: malloc_trim returns the free pages.</summary>
     static void TrimNativeHeap()
     {

@@ -8,7 +8,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
-        MemorySettle.LimitNativeArenas();
         if (OperatingSystem.IsWindows()) AttachToTerminal();
         IcuCheck.FallBackIfMissing();
         DesktopOptions options;
