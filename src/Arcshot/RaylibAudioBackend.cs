@@ -11,7 +11,8 @@ namespace Arcshot.Desktop;
 /// A clip still being rendered is fed a whole buffer at a time as it becomes ready; should playback
 /// catch up with the renderer, the voice waits (the stream plays silence and the voice's clock holds
 /// at what it was fed) until the next buffer is ready, so the music resumes where it was instead of
-/// skipping ahead.
+/// skipping ahead. Clips are read in order through <see cref="AudioClip.Read"/>, so a streamed track
+/// (the music) is rendered only a ring's length ahead of what is heard.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -165,7 +166,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             // Settled first, then the count, then the samples: each read sees what the one before promised.
             bool settled = clip.IsSettled;
             int ready = clip.ReadyFrames;
-            var samples = clip.Pcm;
             v.Waiting = !settled && Math.Min(total, v.FedFrames + BufferFrames) > ready;
             if (v.Waiting) return;
             int frames = 0;
@@ -178,9 +178,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 }
                 int at = (int)v.FedFrames;
                 int n = (int)Math.Min(BufferFrames - frames, total - at);
-                int copy = Math.Min(n, Math.Max(0, ready - at));
-                int o = frames * channels, s = at * channels;
-                samples.AsSpan(s, copy * channels).CopyTo(buffer.AsSpan(o));
+                int o = frames * channels;
+                // In order, so a streamed clip's ring frees what was read.
+                int copy = clip.Read(at, buffer.AsSpan(o, n * channels));
                 // Never to be rendered (a timing-only or failed clip): silence in its place, keep time.
                 buffer.AsSpan(o + copy * channels, (n - copy) * channels).Clear();
                 frames += n;

@@ -69,4 +69,45 @@ public sealed class AudioBackendTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_streamed_clip_plays_through_to_its_end_reading_its_ring_in_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("arcshot-audio-").FullName;
+        try
+        {
+            using var backend = OpenNullDevice(dir);
+            const int Rate = 44100, Ring = Rate / 2, Block = 1024;
+            int rendered = 0;
+            var clip = AudioClip.CreateStreamed("stream", Rate, 2, 3 * Rate, Ring, w => new Thread(() =>
+            {
+                var block = Enumerable.Repeat(0.25f, 2 * Block).ToArray();
+                try
+                {
+                    for (int f = 0; f < w.Clip.FrameCount; f += Block)
+                    {
+                        int n = Math.Min(Block, w.Clip.FrameCount - f);
+                        w.Write(2 * f, block.AsSpan(0, 2 * n));
+                        w.Publish(f + n);
+                        Volatile.Write(ref rendered, f + n);
+                    }
+                }
+                catch (OperationCanceledException) { }
+            }) { IsBackground = true }.Start());
+            clip.Prepare();
+            int voice = backend.Play(clip, 1f, loop: false);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (backend.IsPlaying(voice) && clock.Elapsed.TotalSeconds < 8)
+            {
+                Thread.Sleep(20);
+                backend.Update(0.02f);
+            }
+            Assert.False(backend.IsPlaying(voice), "the streamed clip did not play to its end");
+            // Six rings long: the renderer got to the end only because the voice freed what it read.
+            Assert.True(clip.IsComplete, "the renderer did not get to the end");
+            Assert.InRange(clock.Elapsed.TotalSeconds, 2.9, 5.5);
+            Assert.Equal(3 * Rate, Volatile.Read(ref rendered));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -15,6 +15,12 @@ namespace Arcshot.Engine.Audio;
 /// while you read them.
 /// </para>
 /// <para>
+/// A streamed clip (<see cref="CreateStreamed"/>) is made on demand too, but keeps only a window of its
+/// samples: its renderer writes into a ring of a few seconds and waits while the ring is full, and its
+/// one player reads it in order with <see cref="Read"/>, which frees what was read. A long track then
+/// takes the ring's memory instead of its whole length; playing it again renders it again.
+/// </para>
+/// <para>
 /// A third kind only keeps time (<see cref="Timing"/>): it has a length and no samples, for where
 /// nothing is ever heard (the silent backend), so no one pays for making sound no one hears.
 /// </para>
@@ -28,6 +34,15 @@ public sealed class AudioClip
     Action? onDemand;
     /// <summary>How an on-demand clip's samples are made (again, after <see cref="Unload"/>).</summary>
     Action? maker;
+    /// <summary>Frames the ring of a streamed clip holds; 0 for every other clip.</summary>
+    readonly int ringFrames;
+    /// <summary>Streamed: frames its player has read (the ring may overwrite those). Absolute, from the clip's start.</summary>
+    int consumedFrames;
+    /// <summary>Streamed: the current render; a writer of an older one is stale and stops at its next write.</summary>
+    int session;
+    /// <summary>Streamed: set when the player frees room (or the render is called off) and the writer waits for it.</summary>
+    ManualResetEventSlim? roomFreed;
+    volatile bool writerWaiting;
 
     /// <summary>The level a sample of 1 is kept as.</summary>
     public const float FullScale = 32767f;
@@ -103,6 +118,87 @@ public sealed class AudioClip
         return clip;
     }
 
+    /// <summary>
+    /// A clip made on demand (as <see cref="CreateOnDemand"/>) and streamed: its samples pass through a
+    /// ring of <paramref name="ringFrames"/> frames. <paramref name="start"/> gets a fresh writer for each
+    /// render (the first <see cref="Prepare"/>, and each play after the clip was read); the writer's
+    /// <see cref="Writer.Write"/> waits while the ring is full, and throws
+    /// <see cref="OperationCanceledException"/> once the render is called off (<see cref="Unload"/>, or
+    /// the clip played again from its start), which the renderer should let end its thread quietly.
+    /// One player at a time reads it, in order, with <see cref="Read"/>.
+    /// </summary>
+    public static AudioClip CreateStreamed(string name, int sampleRate, int channels, int frameCount, int ringFrames, Action<Writer> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        if (ringFrames <= 0) throw new ArgumentOutOfRangeException(nameof(ringFrames));
+        var clip = new AudioClip(name, sampleRate, channels, frameCount, Math.Min(ringFrames, Math.Max(1, frameCount)));
+        if (frameCount > 0) clip.onDemand = clip.maker = () => start(clip.BeginSession());
+        return clip;
+    }
+
+    AudioClip(string name, int sampleRate, int channels, int frameCount, int ringFrames)
+        : this(name, sampleRate, channels, frameCount)
+    {
+        this.ringFrames = ringFrames;
+        roomFreed = new ManualResetEventSlim(false);
+    }
+
+    /// <summary>True for a clip made by <see cref="CreateStreamed"/>: only a window of its samples is kept.</summary>
+    public bool IsStreamed => ringFrames > 0;
+
+    /// <summary>A new render of a streamed clip: nothing read, its writer (which makes the ring on its own thread).</summary>
+    Writer BeginSession()
+    {
+        lock (roomFreed!)
+        {
+            int id = ++session;
+            Volatile.Write(ref consumedFrames, 0);
+            return new Writer(this, id, streamed: true);
+        }
+    }
+
+    /// <summary>Calls off a streamed clip's render: its writer stops at its next write, and the ring is let go.</summary>
+    void EndSession()
+    {
+        // Under the lock a stale writer takes to publish, so that nothing of the old render lands in the new one.
+        lock (roomFreed!)
+        {
+            session++;
+            completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Volatile.Write(ref readyFrames, 0);
+            Volatile.Write(ref pcm, Array.Empty<short>());
+            Volatile.Write(ref consumedFrames, 0);
+            Volatile.Write(ref onDemand, maker);
+        }
+        roomFreed.Set();
+    }
+
+    /// <summary>
+    /// Copies ready frames from frame <paramref name="frame"/> on into <paramref name="to"/> (interleaved,
+    /// as many frames as fit and are ready); the number of frames copied. For a streamed clip the
+    /// frames before <paramref name="frame"/> plus those copied are freed for the renderer: read it in order.
+    /// </summary>
+    public int Read(int frame, Span<short> to)
+    {
+        int ready = ReadyFrames;
+        var samples = Pcm;
+        int n = Math.Min(to.Length / Channels, ready - frame);
+        if (n <= 0 || frame < 0) return 0;
+        if (ringFrames == 0)
+        {
+            samples.AsSpan(frame * Channels, n * Channels).CopyTo(to);
+            return n;
+        }
+        if (samples.Length == 0) return 0;
+        int at = frame % ringFrames, first = Math.Min(n, ringFrames - at);
+        samples.AsSpan(at * Channels, first * Channels).CopyTo(to);
+        samples.AsSpan(0, (n - first) * Channels).CopyTo(to[(first * Channels)..]);
+        // The copy is done before the room is given: the release write orders it.
+        Volatile.Write(ref consumedFrames, frame + n);
+        if (writerWaiting) roomFreed!.Set();
+        return n;
+    }
+
     /// <summary>True for an on-demand clip: it can give its samples back (<see cref="Unload"/>) and make them again.</summary>
     public bool CanUnload => maker is not null;
 
@@ -115,6 +211,13 @@ public sealed class AudioClip
     /// </summary>
     public bool Unload()
     {
+        if (IsStreamed)
+        {
+            // A stream can be called off at any point: its render stops at its next write.
+            if (IsWaitingForDemand) return false;
+            EndSession();
+            return true;
+        }
         if (maker is null || !IsComplete || IsWaitingForDemand) return false;
         completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Volatile.Write(ref readyFrames, 0);
@@ -126,8 +229,15 @@ public sealed class AudioClip
     /// <summary>True for an on-demand clip that nobody has asked for yet.</summary>
     public bool IsWaitingForDemand => Volatile.Read(ref onDemand) is not null;
 
-    /// <summary>Starts making an on-demand clip's samples, once; for any other clip, and afterwards, nothing.</summary>
-    public void Prepare() => Interlocked.Exchange(ref onDemand, null)?.Invoke();
+    /// <summary>
+    /// Starts making an on-demand clip's samples, once; for any other clip, and afterwards, nothing. A
+    /// streamed clip that has been read is rendered again from its start (its ring holds the past no more).
+    /// </summary>
+    public void Prepare()
+    {
+        if (IsStreamed && !IsWaitingForDemand && Volatile.Read(ref consumedFrames) > 0) EndSession();
+        Interlocked.Exchange(ref onDemand, null)?.Invoke();
+    }
 
     public string Name { get; }
     public int SampleRate { get; }
@@ -135,7 +245,8 @@ public sealed class AudioClip
 
     /// <summary>
     /// The interleaved 16-bit samples; only the first <see cref="ReadyFrames"/> frames are final. Empty
-    /// for a timing-only clip, and for a progressive clip until its renderer has begun.
+    /// for a timing-only clip, and for a progressive clip until its renderer has begun. For a streamed
+    /// clip, its ring (frame f at f modulo the ring's length): read it with <see cref="Read"/>.
     /// </summary>
     public short[] Pcm => Volatile.Read(ref pcm);
 
@@ -192,8 +303,34 @@ public sealed class AudioClip
     public sealed class Writer
     {
         readonly AudioClip clip;
+        /// <summary>The render of a streamed clip this writer serves (0 for other clips).</summary>
+        readonly int session;
+        /// <summary>Writes a streamed clip's ring.</summary>
+        readonly bool streamed;
+        /// <summary>The ring of that render, made by the renderer's first use (a stale writer writes into its own, which nobody reads any more).</summary>
+        short[]? ring;
 
-        internal Writer(AudioClip clip) => this.clip = clip;
+        internal Writer(AudioClip clip, int session = 0, bool streamed = false)
+        {
+            this.clip = clip;
+            this.session = session;
+            this.streamed = streamed;
+        }
+
+        /// <summary>The ring, made on the renderer's thread (so that starting a track allocates little on the game's) and handed to the clip.</summary>
+        short[] Ring()
+        {
+            if (ring is not null) return ring;
+            var made = new short[clip.ringFrames * clip.Channels];
+            lock (clip.roomFreed!)
+            {
+                ring = made;
+                if (!Stale) Volatile.Write(ref clip.pcm, made);
+            }
+            return made;
+        }
+
+        bool Stale => session != 0 && session != Volatile.Read(ref clip.session);
 
         public AudioClip Clip => clip;
 
@@ -203,6 +340,7 @@ public sealed class AudioClip
             get
             {
                 var s = clip.pcm;
+                if (streamed) return Ring();
                 if (s.Length == 0 && clip.FrameCount > 0)
                 {
                     s = new short[clip.FrameCount * clip.Channels];
@@ -212,11 +350,52 @@ public sealed class AudioClip
             }
         }
 
-        /// <summary>Writes samples in -1..1 from interleaved sample <paramref name="at"/> on (not yet published ones only).</summary>
+        /// <summary>
+        /// Writes samples in -1..1 from interleaved sample <paramref name="at"/> on (not yet published ones
+        /// only). For a streamed clip (at most the ring's length past what is published): waits while the ring has no room for them, and throws
+        /// <see cref="OperationCanceledException"/> once this render is called off.
+        /// </summary>
         public void Write(int at, ReadOnlySpan<float> samples)
         {
+            if (Stale) throw new OperationCanceledException($"{clip.Name}: the render was called off");
             if (at < clip.readyFrames * clip.Channels) throw new ArgumentOutOfRangeException(nameof(at), "those frames are published");
-            ToPcm(samples, Pcm.AsSpan(at));
+            if (!streamed)
+            {
+                ToPcm(samples, Pcm.AsSpan(at));
+                return;
+            }
+            int channels = clip.Channels, ringLength = clip.ringFrames;
+            // The ring frees only what was published and read: more unpublished frames than it holds would wait for ever.
+            if ((at + samples.Length) / channels - clip.readyFrames > ringLength)
+                throw new ArgumentException($"{clip.Name}: write at most the ring's {ringLength} frames between publishes", nameof(samples));
+            // In pieces of at most half the ring, so that a long write never waits for room it cannot get.
+            int piece = Math.Max(channels, ringLength / 2 * channels);
+            for (int done = 0; done < samples.Length; done += piece)
+            {
+                var part = samples.Slice(done, Math.Min(piece, samples.Length - done));
+                int first = (at + done) / channels, end = first + (part.Length + channels - 1) / channels;
+                WaitForRoom(end);
+                var ringPcm = Ring();
+                int start = first % ringLength * channels, head = Math.Min(part.Length, ringPcm.Length - start);
+                ToPcm(part[..head], ringPcm.AsSpan(start));
+                ToPcm(part[head..], ringPcm);
+            }
+        }
+
+        /// <summary>Waits until the frames below <paramref name="end"/> fit in the ring beside what is unread.</summary>
+        void WaitForRoom(int end)
+        {
+            var room = clip.roomFreed!;
+            while (true)
+            {
+                if (Stale) throw new OperationCanceledException($"{clip.Name}: the render was called off");
+                if (end - Volatile.Read(ref clip.consumedFrames) <= clip.ringFrames) return;
+                room.Reset();
+                clip.writerWaiting = true;
+                // Checked again after saying so: a read in between would have missed the flag.
+                if (!Stale && end - Volatile.Read(ref clip.consumedFrames) > clip.ringFrames) room.Wait(250);
+                clip.writerWaiting = false;
+            }
         }
 
         /// <summary>
@@ -224,6 +403,17 @@ public sealed class AudioClip
         /// may only grow. Reaching the clip's length completes it.
         /// </summary>
         public void Publish(int frames)
+        {
+            if (!streamed)
+            {
+                PublishNow(frames);
+                return;
+            }
+            lock (clip.roomFreed!)
+                if (!Stale) PublishNow(frames);
+        }
+
+        void PublishNow(int frames)
         {
             int current = clip.readyFrames;
             if (frames < current || frames > clip.FrameCount) throw new ArgumentOutOfRangeException(nameof(frames));
@@ -235,6 +425,15 @@ public sealed class AudioClip
         }
 
         /// <summary>Ends a render that could not finish: the clip stays partial and its completion faults.</summary>
-        public void Fail(Exception error) => clip.completion!.TrySetException(error);
+        public void Fail(Exception error)
+        {
+            if (!streamed)
+            {
+                clip.completion!.TrySetException(error);
+                return;
+            }
+            lock (clip.roomFreed!)
+                if (!Stale) clip.completion!.TrySetException(error);
+        }
     }
 }

@@ -8,9 +8,30 @@ namespace Arcshot.Game.Tests.services;
 // Each wait here is bounded by a timeout, and a test thread has no synchronisation context to deadlock on.
 #pragma warning disable xUnit1031
 
-/// <summary>The game's music is synthesised track by track as it is first played, not all at start.</summary>
+/// <summary>The game's music is synthesised track by track as it is played, not all at start.</summary>
 public class MusicOnDemandTests
 {
+    /// <summary>Reads a streamed track through to its end, as its player does (the renderer runs only a ring ahead).</summary>
+    static short[] Drain(AudioClip clip, TimeSpan limit)
+    {
+        var heard = new short[clip.FrameCount * clip.Channels];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frame = 0;
+        while (frame < clip.FrameCount)
+        {
+            int n = clip.Read(frame, heard.AsSpan(frame * clip.Channels, Math.Min(4096, clip.FrameCount - frame) * clip.Channels));
+            frame += n;
+            Assert.True(clip.ReadyFrames - frame <= GameAudio.StreamRingFrames, $"{clip.Name} rendered more than its ring ahead");
+            if (n == 0)
+            {
+                Assert.True(clock.Elapsed < limit, $"{clip.Name} was not made (stopped at frame {frame})");
+                Thread.Sleep(1);
+            }
+        }
+        Assert.True(clip.Completion.Wait(TimeSpan.FromSeconds(5)), $"{clip.Name} read through did not complete");
+        return heard;
+    }
+
     [Fact]
     public void Only_the_track_played_is_made_and_it_is_the_same_sound_as_made_at_once()
     {
@@ -31,20 +52,27 @@ public class MusicOnDemandTests
         music.PlayBattle();
         var playing = music.audioSource!.Clip!;
 
-        Assert.True(playing.Completion.Wait(TimeSpan.FromSeconds(60)), "the track played was not made");
+        // Streamed: the track keeps a ring of a few seconds, not its whole length.
+        Assert.True(SpinWait.SpinUntil(() => playing.ReadyFrames > 0, TimeSpan.FromSeconds(30)), $"{playing.Name} was not started");
+        Assert.True(playing.IsStreamed && playing.Pcm.Length == GameAudio.StreamRingFrames * 2, $"{playing.Name} keeps {playing.Pcm.Length} samples");
+        var heard = Drain(playing, TimeSpan.FromSeconds(60));
         Assert.All(audio.Music.Where(c => c != playing), c => Assert.True(c.IsWaitingForDemand && c.Pcm.Length == 0, c.Name));
 
         var atOnce = GameAudio.Start();
         Assert.True(atOnce.Completion.Wait(TimeSpan.FromSeconds(120)));
         var same = atOnce.Music.Single(c => c.Name == playing.Name);
-        Assert.True(same.Pcm.AsSpan().SequenceEqual(playing.Pcm), $"{playing.Name} sounds different made on demand");
+        Assert.True(same.Pcm.AsSpan().SequenceEqual(heard), $"{playing.Name} sounds different made on demand");
 
         // Given back and played again, the track is made anew: the same sound again.
         music.Stop();
         Assert.True(playing.IsWaitingForDemand && playing.Pcm.Length == 0, "a stopped track keeps its samples");
         music.PlayFinal(playing);
-        Assert.True(playing.Completion.Wait(TimeSpan.FromSeconds(60)), "the track played again was not made");
-        Assert.True(same.Pcm.AsSpan().SequenceEqual(playing.Pcm), $"{playing.Name} sounds different made a second time");
+        Assert.True(same.Pcm.AsSpan().SequenceEqual(Drain(playing, TimeSpan.FromSeconds(60))), $"{playing.Name} sounds different made a second time");
+
+        // Played again from its start once heard (a set of one track follows on with itself): rendered again from the start.
+        music.PlayFinal(playing);
+        Assert.True(same.Pcm.AsSpan().SequenceEqual(Drain(playing, TimeSpan.FromSeconds(60))), $"{playing.Name} sounds different played again at once");
+        music.Stop();
     }
 
     sealed class Track

@@ -11,8 +11,8 @@ namespace Script.Content.Audio;
 /// first frame (see <see cref="AudioClip.ReadyFrames"/>). The menu tracks go first, since the boot
 /// scene picks one of them at random; the battle tracks and effects follow once the menu tracks are
 /// safely ahead. <see cref="StartOnDemand"/>, the game's, makes the effects at once and each music
-/// track only when it is first played (a track takes about a second on a core and plays from its first
-/// frames at once), so the tracks never played take no memory: 11 MB each. <see cref="Timing"/> makes
+/// track only when it plays (it plays from its first frames at once) and streams it: only a few seconds ahead of what is heard are kept, 0.7 MB instead of
+/// the track's 11 MB, and the tracks not playing take no memory. <see cref="Timing"/> makes
 /// the same clips with their lengths only, for where nothing is heard.
 /// </summary>
 public sealed class GameAudio
@@ -23,6 +23,13 @@ public sealed class GameAudio
     public const string NetPath = Scenes.ManagersContent.NetClip;
     public const string RingPath = Scenes.ManagersContent.RingClip;
     public const string BoardPath = Scenes.ManagersContent.BoardClip;
+
+    /// <summary>
+    /// Frames of a track kept ahead of what is heard when tracks are streamed (<see cref="StartOnDemand"/>):
+    /// four seconds, 0.7 MB, against a whole track's 11 MB; its renderer, some 60 times faster than
+    /// playback on one core, refills it in a few milliseconds at a time.
+    /// </summary>
+    public const int StreamRingFrames = 4 * Dsp.SampleRate;
 
     /// <summary>Seconds of every menu track made before the battle tracks start, so few cores share the first moments.</summary>
     const float HeadStartSeconds = 4f;
@@ -166,7 +173,8 @@ public sealed class GameAudio
 
     /// <summary>
     /// The effects rendered at once (they are small and must sound on their first use), each music
-    /// track rendered on its own thread from the moment it is first played.
+    /// track streamed: rendered on its own thread from the moment it is played, a ring's length
+    /// (<see cref="StreamRingFrames"/>) ahead of what is heard, and rendered again each time it plays.
     /// </summary>
     public static GameAudio StartOnDemand()
     {
@@ -176,7 +184,7 @@ public sealed class GameAudio
         GameAudio? audio = null;
         // A song keeps what it composed: each render (a track given back and played again) gets a fresh one, so it sounds the same.
         AudioClip Track(string name, Song song, Func<Song> fresh, int index) =>
-            AudioClip.CreateOnDemand(name, Dsp.SampleRate, 2, song.LoopFrames,
+            AudioClip.CreateStreamed(name, Dsp.SampleRate, 2, song.LoopFrames, StreamRingFrames,
                 writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(fresh(), writer, null))));
         var menu = menuSongs.Select((s, i) => Track(MenuName(s), s, () => MenuSongs()[i], i)).ToArray();
         var battle = battleSongs.Select((s, i) => Track(BattleName(s), s, () => BattleSongs()[i], menu.Length + i)).ToArray();
@@ -216,6 +224,10 @@ public sealed class GameAudio
         try
         {
             song.Render(writer, published);
+        }
+        catch (OperationCanceledException) when (writer.Clip.IsStreamed)
+        {
+            // The track stopped (or started again) while it streamed: this render is over.
         }
         catch (Exception e)
         {
