@@ -87,7 +87,8 @@ public class BattleTests
         var (winner, loser) = playerWins ? (battle.RoundManager.Player, battle.RoundManager.Enemy) : (battle.RoundManager.Enemy, battle.RoundManager.Player);
         Assert.True(Dancing(winner) && Defeated(loser));
         Assert.False(Dancing(loser) || Defeated(winner));
-        Assert.Same(battle.RoundManager.Player.Transform, table.Arena.CameraController!.Transform.Parent);
+        // The result view frames the winner, the opponent after a loss.
+        Assert.Same(winner.Transform, table.Arena.CameraController!.Transform.Parent);
     }
 
     [Fact]
