@@ -137,8 +137,9 @@ public sealed class BattleManager : IBattle
             results = roundResults,
         };
         var wins = result.TotalScore();
-        arena.CameraController?.SetOnMultiplayerResult(players[0].Transform);
         var (winner, loser) = wins[0] > wins[1] ? (players[0], players[1]) : (players[1], players[0]);
+        // The result view celebrates the winner, whoever that is: after a loss, the opponent.
+        arena.CameraController?.SetOnMultiplayerResult(winner.Transform);
         winner.Dance(true);
         loser.Defeated(true);
         gameUI.ShowBattleResultTournamentMultiGamePopup(result);

@@ -104,6 +104,8 @@ public sealed class MultiGameManager : IGameManager
             Script.History.GameHistory.RecordTournamentEntered(config.Name, config.Price);
         });
         IsPaying = true;
+        // A battle's countdown follows the bracket: its pictures are painted meanwhile, off this thread.
+        _ = Script.Content.Popups.PopupIcons.PaintCountdownAhead();
         void Paid()
         {
             IsPaying = false;

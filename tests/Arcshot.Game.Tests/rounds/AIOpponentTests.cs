@@ -85,6 +85,25 @@ public sealed class AIOpponentTests : IDisposable
         Assert.Equal(new Vector2(twistX, 0f), ai.GetTwistVector());
     }
 
+    [Theory]
+    [InlineData(0.4f, 0, 12)]
+    [InlineData(0.55f, 3, 10)]
+    [InlineData(0.7f, 5, 12)]
+    public void Lines_kept_ahead_are_the_lines_the_decisions_write_and_writing_them_makes_no_string(float share, int before, int decisions)
+    {
+        var ai = new AIFixedPercentage(share);
+        for (int i = 0; i < before; i++) ai.GenerateBehavior();
+        ai.KeepLines(decisions);
+        long made = host.Engine.Log.NewTextBytes;
+        int from = lines.Count;
+
+        for (int i = 0; i < decisions; i++) ai.GenerateBehavior();
+
+        Assert.Equal(made, host.Engine.Log.NewTextBytes);
+        Assert.Equal(decisions, lines.Count - from);
+        Assert.Equal(before + decisions, ai.ShotCount);
+    }
+
     [Fact]
     public void A_miss_without_a_twist_keeps_the_earlier_twist_vector()
     {

@@ -36,7 +36,7 @@ public class RoundScreenPlacementTests
         });
 
     /// <summary>The screen rectangle around the projections of some world boxes.</summary>
-    static (Vector2 Min, Vector2 Max) ScreenBox(Camera camera, IEnumerable<Bounds> boxes)
+    internal static (Vector2 Min, Vector2 Max) ScreenBox(Camera camera, IEnumerable<Bounds> boxes)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -52,7 +52,7 @@ public class RoundScreenPlacementTests
     }
 
     /// <summary>The rating picture at full size, grown to hold it through its shake (up to 20° either way).</summary>
-    static (Vector2 Min, Vector2 Max) RatingArea(ImageHolder holder)
+    internal static (Vector2 Min, Vector2 Max) RatingArea(ImageHolder holder)
     {
         var t = (RectTransform)holder.Transform;
         var scale = t.LocalScale;
@@ -69,10 +69,10 @@ public class RoundScreenPlacementTests
         return (centre - grown, centre + grown);
     }
 
-    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+    internal static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
-    static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max) r) =>
+    internal static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max) r) =>
         p.X > r.Min.X && p.X < r.Max.X && p.Y > r.Min.Y && p.Y < r.Max.Y;
 
     [Theory]

@@ -87,7 +87,29 @@ public class BattleTests
         var (winner, loser) = playerWins ? (battle.RoundManager.Player, battle.RoundManager.Enemy) : (battle.RoundManager.Enemy, battle.RoundManager.Player);
         Assert.True(Dancing(winner) && Defeated(loser));
         Assert.False(Dancing(loser) || Defeated(winner));
-        Assert.Same(battle.RoundManager.Player.Transform, table.Arena.CameraController!.Transform.Parent);
+        // The result view frames the winner, the opponent after a loss.
+        Assert.Same(winner.Transform, table.Arena.CameraController!.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_view_shows_the_winner_beside_the_battle_result_not_behind_it(bool playerWins)
+    {
+        using var table = new BattleTable();
+        table.Plan = (_, _) => playerWins ? Clean : Wide;
+        table.Opponents = _ => new ScriptedAI(0.5f, playerWins ? Off : ScriptedAI.Hit);
+        var battle = table.StartBattle(1, [BattleTable.Point(1, 3)]);
+        table.PlayUntil(() => table.Open().LastOrDefault() is BattleResultTournamentMultiGamePopup);
+        table.Host.RunFor(0.6f); // grown in, the camera arrived
+        var popup = (BattleResultTournamentMultiGamePopup)table.Open().Last();
+        var card = ((Arcshot.Engine.UI.RectTransform)popup.Transform.Find("Card")!).ScreenRect;
+        var (width, height) = table.Host.Platform.ScreenSize;
+        var camera = Arcshot.Engine.Rendering.Camera.Main!;
+        var winner = playerWins ? battle.RoundManager.Player : battle.RoundManager.Enemy;
+        var s = camera.WorldToScreenPoint(winner.Transform.Position + new System.Numerics.Vector3(0, 1f, 0));
+        Assert.True(s.Z > 0 && s.X > 0 && s.X < width && s.Y > 0 && s.Y < height, $"the winner at {s} is off the {width}x{height} window");
+        Assert.True(s.X < card.Min.X || s.X > card.Max.X, $"the winner at {s} stands behind the result card {card}");
     }
 
     [Fact]

@@ -233,6 +233,24 @@ public class TournamentPopupsTests : IDisposable
         Assert.Equal(["OnTournamentEnd"], actions);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 50, int.MaxValue, 80)]
+    [InlineData(100, int.MaxValue - 10, 500, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void A_tournament_reward_past_the_largest_figure_stays_at_it_and_never_wraps(int money, int experience, int expectedMoney, int expectedExperience)
+    {
+        PlayerData.Money = money;
+        PlayerData.Experience = experience;
+        var result = new TournamentResult { NameTournament = "Cup", Coin = 400, Experience = 30, ScorePoints = 15, Wins = 3, Accuracy = 0.5f };
+        var popup = ui.Show<TournamentResultPopup>(s => s.ShowTournamentResultMultiGamePopup(result));
+        int transactions = store.Transactions;
+        ui.Click(popup.okButton!);
+        Assert.Equal((expectedMoney, expectedExperience), (PlayerData.Money, PlayerData.Experience));
+        Assert.Equal(transactions + 1, store.Transactions);
+        ui.Host.RunFor(3f);
+        Assert.Equal((expectedMoney, expectedExperience), (PlayerData.Money, PlayerData.Experience));
+    }
+
     [Fact]
     public void The_countdown_runs_its_pictures_and_calls_back_once_when_it_closes()
     {

@@ -50,6 +50,17 @@ public static class PopupIcons
             resources.RegisterSprite(path, () => new Sprite(path, picture.Value));
     }
 
+    /// <summary>
+    /// Paints the round countdown's three pictures on a worker (each once per process). Painted where
+    /// the countdown's template is first built, they held its first opening some 80 ms and 800 KB:
+    /// the game asks for them as soon as it knows a countdown is coming.
+    /// </summary>
+    public static Task PaintCountdownAhead() => Task.Run(static () =>
+    {
+        foreach (var (path, picture) in pictures)
+            if (path.StartsWith(CountPrefix, StringComparison.Ordinal)) _ = picture.Value;
+    });
+
     static (Painter P, Texture T, float S) New(string name, int size = Size)
     {
         var t = Painter.NewTexture(name, size, size);

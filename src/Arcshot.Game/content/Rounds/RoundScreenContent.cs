@@ -70,6 +70,7 @@ public static class RoundScreenContent
         layout.rects = [(RectTransform)controller.ImageHolder.Transform, (RectTransform)controller.TwistButton.Transform];
         layout.landscape = [RatingLandscape, TwistLandscape];
         layout.portrait = [RatingPortrait, TwistPortrait];
+        layout.duelLandscape = [RatingDuelLandscape];
         layout.Apply();
         controller.MainButton = BuildMainButton(root);
         controller.Replay = ReplayContent.BuildControl(root);
@@ -139,6 +140,16 @@ public static class RoundScreenContent
     public static readonly RoundScreenLayout.Placement RatingLandscape = new()
     {
         Anchor = Left, Pivot = Centre, Position = new Vector2(240, -40), Size = RatingSize * 0.7f,
+    };
+
+    /// <summary>
+    /// A duel's: the opponent shoots from the left stands' side, so the picture goes to the right,
+    /// over the empty half of the court between the score chips and the main button, clear of both
+    /// shooters, the basket and both arcs.
+    /// </summary>
+    public static readonly RoundScreenLayout.Placement RatingDuelLandscape = new()
+    {
+        Anchor = new Vector2(1f, 0.5f), Pivot = Centre, Position = new Vector2(-230, 20), Size = RatingSize * 0.6f,
     };
 
     /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>

@@ -71,8 +71,25 @@ public sealed class AIFixedPercentage : IAI
             useTwist = MathF.Abs(accuracyValue) > TwistThreshold;
             if (useTwist) twistVector = new Vector2(-TwistTurn * SignOf(accuracyValue), 0f);
         }
-        // One string per line, made straight from the numbers.
+        // Written from a reused buffer; its text was made ahead (KeepLines) or is made now.
         Log.Info($"currentPercentage={ratio} shotCount={shotCount} goalCount={goalCount}");
+    }
+
+    /// <summary>
+    /// Makes the texts of the debug lines of the next <paramref name="decisions"/> decisions now, so
+    /// that a throw in the middle of play writes its line without making a string. Which decisions plan
+    /// a hit follows from the counters and the share alone, so the lines are known before the throws.
+    /// </summary>
+    public void KeepLines(int decisions)
+    {
+        int shots = shotCount, goals = goalCount;
+        for (int i = 0; i < decisions; i++)
+        {
+            shots += 1;
+            float ratio = (float)goals / (float)shots;
+            if (ratio < percentage) goals += 1;
+            Log.Keep($"currentPercentage={ratio} shotCount={shots} goalCount={goals}");
+        }
     }
 
     /// <summary>+1 or −1 (a zero error never gets here: it is below the twist threshold).</summary>

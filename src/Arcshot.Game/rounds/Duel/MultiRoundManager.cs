@@ -105,6 +105,8 @@ public sealed partial class MultiRoundManager : LaneRoundManager
         playerLane.CompletedLastShot = enemyLane.CompletedLastShot = false;
         PlannedShare = Engine.Current.Random.Range(MinShare, MaxShare);
         enemyShots.Behaviour = CreateBehaviour(PlannedShare);
+        // The opponent throws at most every ball of the round: its lines are made now, not mid-throw.
+        if (enemyShots.Behaviour is AIFixedPercentage planned) planned.KeepLines(BallsInRound());
         player.Dance(false);
         player.Defeated(false);
         playerGameRound.Start();
@@ -201,6 +203,13 @@ public sealed partial class MultiRoundManager : LaneRoundManager
         ShowNames(false);
         Script.History.GameHistory.RecordDuel(playerGameRound.StatisticRound, TournamentName, HighestBall(), PlayerTwists);
         if (HasEndRoundListeners) RaiseEndRound([playerGameRound.StatisticRound, enemyGameRound.StatisticRound]);
+    }
+
+    int BallsInRound()
+    {
+        int balls = 0;
+        foreach (var point in points) balls += point.balls.Count;
+        return balls;
     }
 
     /// <summary>The index of the best ball type laid out in the round's points, −1 when none is a known type.</summary>

@@ -21,7 +21,24 @@ public sealed class RoundScreenLayout : Behaviour
     public RectTransform?[] rects = [];
     public Placement[] landscape = [];
     public Placement[] portrait = [];
+    /// <summary>A duel's placements (the opponent shoots left of the player); where one is missing, the round's own.</summary>
+    public Placement[] duelLandscape = [];
+    public Placement[] duelPortrait = [];
     [NonSerialized] int laidOut = -1;
+    [NonSerialized] bool duel;
+
+    /// <summary>Whether the screen serves a duel: set by the round screen when a round chooses its score group.</summary>
+    public bool Duel
+    {
+        get => duel;
+        set
+        {
+            if (duel == value) return;
+            duel = value;
+            laidOut = -1;
+            Apply();
+        }
+    }
 
     protected override void Awake() => Apply();
 
@@ -35,10 +52,11 @@ public sealed class RoundScreenLayout : Behaviour
         if (tall == laidOut) return;
         laidOut = tall;
         var placements = tall == 1 ? portrait : landscape;
+        var forDuel = tall == 1 ? duelPortrait : duelLandscape;
         for (int i = 0; i < rects.Length && i < placements.Length; i++)
         {
             if (rects[i] is not { } rect) continue;
-            var p = placements[i];
+            var p = duel && i < forDuel.Length ? forDuel[i] : placements[i];
             rect.Set(p.Anchor, p.Anchor, p.Pivot, p.Position, p.Size);
         }
     }

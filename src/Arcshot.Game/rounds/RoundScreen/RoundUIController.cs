@@ -43,6 +43,8 @@ public sealed class RoundUIController : Behaviour, IVisibility
     {
         currentUI = ui;
         if (Counter is not null) Counter.Source = progress;
+        // A duel has a second shooter on the court: the pieces placed off the shot move for it too.
+        if (GameObject.GetComponent<RoundScreenLayout>() is { } layout) layout.Duel = ReferenceEquals(ui, TournamentGroup);
     }
 
     /// <summary>

@@ -99,8 +99,8 @@ public sealed partial class GameUIScene : ITournamentUi
             {
                 Settings.WriteTogether(() =>
                 {
-                    PlayerData.Experience += tournamentResult.Experience;
-                    PlayerData.Money += tournamentResult.Coin;
+                    PlayerData.AddExperience(tournamentResult.Experience);
+                    PlayerData.AddMoney(tournamentResult.Coin);
                     Script.History.GameHistory.RecordTournamentEnded(tournamentResult.NameTournament, tournamentResult.Won, tournamentResult.Coin);
                 });
                 var end = tournamentGameActions!.OnTournamentEnd;
