@@ -170,6 +170,10 @@ public sealed partial class PhysicsWorld
     {
         bodies.Remove(rb);
         rb.Teardown(this);
+        // Colliders of an object that stays active stand alone from now on. An object going inactive
+        // takes its colliders out right after: standing them alone first would build static bodies
+        // only to remove them (a character's dozen capsules as the duel closes).
+        if (!rb.GameObject.ActiveInHierarchy) return;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].GameObject == rb.GameObject) colliders[i].Rebuild();
     }
