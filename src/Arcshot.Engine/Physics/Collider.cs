@@ -103,7 +103,8 @@ public abstract class Collider : Behaviour
         {
             world.UnmapShape(shape);
             if (ownBody is not null) world.RemoveBody(ownBody);
-            else if (attachedBody?.body is { } b && b.Shapes.Contains(shape))
+            // An object going inactive takes its body out too, shapes and all: leave the shape on it.
+            else if (attachedBody?.body is { } b && GameObject.ActiveInHierarchy && b.Shapes.Contains(shape))
             {
                 b.RemoveShape(shape);
                 attachedBody.ApplyMass();

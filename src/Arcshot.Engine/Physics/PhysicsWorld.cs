@@ -130,8 +130,23 @@ public sealed partial class PhysicsWorld
     internal RigidBody CreateBody()
     {
         PhysicsWarmUp.WaitIfRunning();
-        return world.CreateRigidBody();
+        var body = world.CreateRigidBody();
+        // Jitter2 gives a new body empty sets of contacts and connections, which grow at its first
+        // touches: a ball made for a throw would make garbage in the frame it first hits the rim.
+        // They grow here instead, in the frame that makes the body (it allocates anyway).
+        ContactsOf(body).EnsureCapacity(BodyContactCapacity);
+        ConnectionsOf(body).EnsureCapacity(BodyContactCapacity);
+        return body;
     }
+
+    /// <summary>Contacts a body is made ready for (a ball on the rim, the board, the net and another ball).</summary>
+    internal const int BodyContactCapacity = 8;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
 
     internal void RemoveBody(RigidBody body)
     {
@@ -155,6 +170,10 @@ public sealed partial class PhysicsWorld
     {
         bodies.Remove(rb);
         rb.Teardown(this);
+        // Colliders of an object that stays active stand alone from now on. An object going inactive
+        // takes its colliders out right after: standing them alone first would build static bodies
+        // only to remove them (a character's dozen capsules as the duel closes).
+        if (!rb.GameObject.ActiveInHierarchy) return;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].GameObject == rb.GameObject) colliders[i].Rebuild();
     }

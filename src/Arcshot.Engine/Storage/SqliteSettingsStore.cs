@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Arcshot.Engine.Storage;
 
@@ -20,10 +21,10 @@ namespace Arcshot.Engine.Storage;
 public sealed partial class SqliteSettingsStore : ISettingsStore
 {
     readonly SqliteConnection connection;
-    readonly SqliteCommand upsert;
-    readonly SqliteParameter upsertKey;
-    readonly SqliteParameter upsertKind;
-    readonly SqliteParameter upsertValue;
+    readonly SqliteStatement upsert;
+    readonly SqliteStatement begin;
+    readonly SqliteStatement commit;
+    readonly SqliteStatement rollback;
     readonly Dictionary<string, SettingValue> mirror;
     readonly List<string> unreadableKeys;
     bool inBatch; // inside a WriteTogether
@@ -41,14 +42,13 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         this.mirror = mirror;
         this.unreadableKeys = unreadableKeys;
 
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
+        upsert = new SqliteStatement(connection,
+            "INSERT INTO settings (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        // What BeginTransaction would run, without the transaction object it makes every time.
+        begin = new SqliteStatement(connection, "BEGIN IMMEDIATE");
+        commit = new SqliteStatement(connection, "COMMIT");
+        rollback = new SqliteStatement(connection, "ROLLBACK");
     }
 
     /// <summary>The full path of the database file.</summary>
@@ -149,6 +149,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         if (disposed) return;
         disposed = true;
         upsert.Dispose();
+        begin.Dispose();
+        commit.Dispose();
+        rollback.Dispose();
         insertHistory?.Dispose();
         connection.Dispose();
     }
@@ -194,10 +197,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
                 // the WAL frame is on disk.
                 foreach (var (key, value) in writes) Upsert(key, value);
             }
-            else
+            else if (newRows == 0 && unsavedHistory.Count == 0)
             {
-                using var transaction = connection.BeginTransaction();
-                upsert.Transaction = transaction;
+                begin.Run();
                 try
                 {
                     foreach (var (key, value) in writes) Upsert(key, value);
@@ -205,26 +207,41 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
                     {
                         if (!writes.ContainsKey(key)) Upsert(key, mirror[key]);
                     }
-                    if (newRows > 0 || unsavedHistory.Count > 0)
-                    {
-                        var insert = HistoryInsert(transaction);
-                        foreach (var row in unsavedHistory) InsertHistory(insert, row);
-                        if (rows is not null) foreach (var row in rows) InsertHistory(insert, row);
-                    }
                     // The commit is the one durable step: the WAL frames holding every write reach the
                     // disk together.
+                    commit.Run();
+                }
+                catch (SqliteException)
+                {
+                    // SQLite may have rolled back already (a full disk does): then there is nothing to undo.
+                    if (raw.sqlite3_get_autocommit(connection.Handle) == 0)
+                        try { rollback.Run(); } catch (SqliteException) { }
+                    throw;
+                }
+            }
+            else
+            {
+                using var transaction = connection.BeginTransaction();
+                try
+                {
+                    foreach (var (key, value) in writes) Upsert(key, value);
+                    foreach (var key in unsaved)
+                    {
+                        if (!writes.ContainsKey(key)) Upsert(key, mirror[key]);
+                    }
+                    var insert = HistoryInsert(transaction);
+                    foreach (var row in unsavedHistory) InsertHistory(insert, row);
+                    if (rows is not null) foreach (var row in rows) InsertHistory(insert, row);
                     transaction.Commit();
                     if (tableInTransaction) historyTable = true;
                 }
                 catch (SqliteException)
                 {
-                    // SQLite may have rolled back already (a full disk does): then there is nothing to undo.
                     try { transaction.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
                     throw;
                 }
                 finally
                 {
-                    upsert.Transaction = null;
                     if (insertHistory is not null) insertHistory.Transaction = null;
                     tableInTransaction = false;
                 }
@@ -247,18 +264,10 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
 
     void Upsert(string key, SettingValue value)
     {
-        upsertKey.Value = key;
-        upsertKind.Value = (int)value.Kind;
-        if (value.Kind == SettingKind.String)
-        {
-            upsertValue.SqliteType = SqliteType.Text;
-            upsertValue.Value = value.AsString("");
-        }
-        else
-        {
-            upsertValue.SqliteType = SqliteType.Integer;
-            upsertValue.Value = value.Bits;
-        }
-        upsert.ExecuteNonQuery();
+        upsert.Bind(1, key);
+        upsert.Bind(2, (int)value.Kind);
+        if (value.Kind == SettingKind.String) upsert.Bind(3, value.AsString(""));
+        else upsert.Bind(3, value.Bits);
+        upsert.Run();
     }
 }
