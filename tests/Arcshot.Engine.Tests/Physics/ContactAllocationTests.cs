@@ -17,6 +17,10 @@ public class ContactAllocationTests
     [InlineData(true)]  // on a ball that lies there: two dynamic bodies connected
     public void The_first_contacts_of_a_new_body_allocate_nothing(bool onAnotherBall)
     {
+        // The physics library's warm-up runs once per process, started by whichever test gets there first,
+        // at any moment; it shares the library's pools with this thread's steps. Started here, the world
+        // made with the host waits for it, and no later start can run beside the measured drops.
+        PhysicsWarmUp.Start();
         using var host = new HeadlessHost();
         PhysicsEngine.AutoSimulation = false;
         var world = PhysicsEngine.WorldOf(SceneManager.ActiveScene);
