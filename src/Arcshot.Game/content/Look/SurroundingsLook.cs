@@ -160,9 +160,7 @@ public static class SurroundingsLook
         return root;
     }
 
-    // Tiles of 8 × 8 units: only those under the shadow map's window take the shadow look-ups, and
-    // smaller tiles leave more of the floor on the cheaper program (16-unit tiles drew about twice the area with them).
-    const int FloorTilesX = 8, FloorTilesZ = 10;
+    const int FloorTilesX = 4, FloorTilesZ = 5;
 
     /// <summary>One tile of the floor, facing up, with its share of the floor's picture.</summary>
     public static Mesh FloorTile(int i, int j)
