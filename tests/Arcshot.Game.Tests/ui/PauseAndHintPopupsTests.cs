@@ -108,6 +108,7 @@ public class PauseAndHintPopupsTests : IDisposable
         ui.Host.TapKey(Key.Escape);
         Assert.Same(metersParent, meters.Transform.Parent);
         Assert.False(gauge.ActiveSelf);
+        Assert.True(gauge.Transform.Find("Label")!.GameObject.ActiveSelf); // the round's own caption is back
         Assert.Equal(metersParent!.ChildCount - 1, meters.Transform.GetSiblingIndex());
 
         var twist = ui.Show<OnboardingPopup>(s => s.ShowOnboardingTwistPopup());

@@ -71,8 +71,14 @@ public sealed partial class GameUIScene
                 needle.Rotation = Arcshot.Engine.Mathematics.Rotation.Euler(0, 0, (swing.angleLimit.Min + swing.angleLimit.Max) * 0.5f);
                 if (needle.GameObject.GetComponent<Arcshot.Engine.UI.Image>() is { } picture) picture.Enabled = true;
             }
+            // Its caption is sized for the round's screen, below what a popup may show in a tall
+            // window; the hint's own picture names the meters.
+            var caption = gauge.Transform.Find("Label")?.GameObject;
+            bool captionShown = caption?.ActiveSelf ?? false;
+            caption?.SetActive(false);
             popup.OnClose += () =>
             {
+                if (caption is { IsAlive: true }) caption.SetActive(captionShown);
                 if (gauge.IsAlive && view.Accuracy is { IsActive: false }) gauge.SetActive(false);
             };
         }, true);
