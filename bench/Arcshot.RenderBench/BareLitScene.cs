@@ -25,7 +25,7 @@ internal sealed unsafe class BareLitScene : IDisposable
     const int ShadowSize = 1024;
     const float ShadowDistance = 45f;
     static readonly Vector4 WholeTexture = new(0f, 1f, 1f, -1f);
-    static readonly string[] Defines = ["", "#define LIT\n", "#define LIT\n#define SHADOWS\n"];
+    bool shadowCompare;
 
     const string DepthVertex = """
         #version 330
@@ -180,7 +180,7 @@ internal sealed unsafe class BareLitScene : IDisposable
     {
         int variant = kind * 2 + (fogOn ? 1 : 0);
         if (programByVariant.TryGetValue(variant, out int index)) return index;
-        string defines = "#version 330\n" + Defines[kind] + (fogOn ? "#define FOG\n" : "");
+        string defines = "#version 330\n" + Arcshot.Desktop.Rendering.LitShader.DefinesFor((Arcshot.Desktop.Rendering.SurfaceKind)kind, fogOn, shadowCompare);
         var shader = Raylib.LoadShaderFromMemory(defines + Arcshot.Desktop.Rendering.LitShader.VertexSource, defines + Arcshot.Desktop.Rendering.LitShader.FragmentSource);
         var p = new Program
         {
@@ -345,6 +345,7 @@ internal sealed unsafe class BareLitScene : IDisposable
 
         shadowFramebuffer = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        shadowCompare = Arcshot.Desktop.Rendering.ShadowMap.CompareInSampler(shadowDepth);
         Rlgl.FramebufferAttach(shadowFramebuffer, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(shadowFramebuffer)) return false;
         var depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);

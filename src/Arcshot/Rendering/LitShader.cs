@@ -79,7 +79,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         #ifdef SHADOWS
         in vec3 fragShadow;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 shadow;     // -, map size, depth bias, 1 / map size
         #endif
 
@@ -101,6 +105,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 p = fragShadow;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float z = min(p.z, 1.0) - shadow.z;
+            #ifdef SHADOW_COMPARE
+            // The sampler compares the four nearest texels and blends the results bilinearly: the
+            // same 2×2 filter as below in one look-up.
+            return texture(shadowMap, vec3(p.xy, z));
+            #else
             vec2 st = p.xy * shadow.y - 0.5;
             vec2 f = fract(st);
             vec2 base = (floor(st) + 0.5) * shadow.w;
@@ -109,6 +118,7 @@ internal sealed unsafe class LitShader : IDisposable
             float c = step(z, texture(shadowMap, base + vec2(0.0, shadow.w)).r);
             float d = step(z, texture(shadowMap, base + vec2(shadow.w, shadow.w)).r);
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            #endif
         }
         #endif
 
@@ -143,17 +153,30 @@ internal sealed unsafe class LitShader : IDisposable
 
     static readonly string[] Defines = ["", "#define LIT\n", "#define LIT\n#define SHADOWS\n"];
 
+    /// <summary>
+    /// The defines of a kind of surface; with <paramref name="shadowCompare"/> the shadow map is read
+    /// through a comparing sampler (see <see cref="ShadowMap.ComparesInSampler"/>).
+    /// </summary>
+    internal static string DefinesFor(SurfaceKind kind, bool fog, bool shadowCompare) =>
+        Defines[(int)kind] + (kind == SurfaceKind.LitShadowed && shadowCompare ? "#define SHADOW_COMPARE\n" : "") + (fog ? "#define FOG\n" : "");
+
     // By kind, then without and with fog; each compiled on its first use.
     readonly Program?[] programs = new Program?[Defines.Length * 2];
     readonly Action<string> log;
+    readonly bool shadowCompare;
 
-    public LitShader(Action<string> log) => this.log = log;
+    /// <param name="shadowCompare">The shadow map compares in its sampler.</param>
+    public LitShader(Action<string> log, bool shadowCompare = false)
+    {
+        this.log = log;
+        this.shadowCompare = shadowCompare;
+    }
 
     /// <summary>The program for a kind of surface, with or without fog.</summary>
     public Program Get(SurfaceKind kind, bool fog)
     {
         int i = (int)kind * 2 + (fog ? 1 : 0);
-        return programs[i] ??= new Program(Defines[(int)kind] + (fog ? "#define FOG\n" : ""), log);
+        return programs[i] ??= new Program(DefinesFor(kind, fog, shadowCompare), log);
     }
 
     /// <summary>One compiled variant, its uniform locations, and the last values it was given where those repeat.</summary>

@@ -50,9 +50,54 @@ internal sealed unsafe class ShadowMap : IDisposable
         IsReady = framebuffer != 0 && depthTexture != 0 && Rlgl.FramebufferComplete(framebuffer)
                   && depthShader.Id != Rlgl.GetShaderIdDefault();
         if (!IsReady) log("WorldRenderer >> Shadows [no depth framebuffer on this machine; the world draws without shadows]");
+        else ComparesInSampler = CompareInSampler(depthTexture);
     }
 
     public bool IsReady { get; }
+
+    /// <summary>
+    /// Whether the map's texture compares depths in its sampler with bilinear filtering, so that a
+    /// shader reads the 2×2 filtered shadow in one look-up instead of four reads and its own blend.
+    /// </summary>
+    public bool ComparesInSampler { get; }
+
+    const int GlTexture2D = 0x0DE1, GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
+    const int GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    delegate void TexParameteriFn(int target, int name, int value);
+
+    /// <summary>
+    /// Turns on depth comparison with linear filtering for a depth texture (raylib's own calls cannot
+    /// set the comparison, so OpenGL is asked directly); false, with the texture unchanged, when
+    /// OpenGL's library is out of reach.
+    /// </summary>
+    internal static bool CompareInSampler(uint texture)
+    {
+        if (!TryGlTexParameteri(out var set)) return false;
+        Rlgl.EnableTexture(texture);
+        set(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        set(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        set(GlTexture2D, GlTextureMinFilter, GlLinear);
+        set(GlTexture2D, GlTextureMagFilter, GlLinear);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    static bool TryGlTexParameteri(out TexParameteriFn set)
+    {
+        set = null!;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glTexParameteri", out var address)) continue;
+            set = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<TexParameteriFn>(address);
+            return true;
+        }
+        return false;
+    }
     public uint DepthTexture => depthTexture;
 
     /// <summary>World to the light's clip space for this frame (valid after <see cref="Fit"/> returned true).</summary>

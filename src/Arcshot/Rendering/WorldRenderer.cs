@@ -225,8 +225,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     void Load()
     {
         loaded = true;
-        shaders = new LitShader(log);
         shadowMap = new ShadowMap(log);
+        shaders = new LitShader(log, shadowMap.ComparesInSampler);
         quadSource = Meshes.Quad(1f, 1f);
         quad = new GpuMesh();
         quad.Sync(quadSource, dynamic: false);

@@ -95,11 +95,20 @@ public class PauseAndHintPopupsTests : IDisposable
         var twistObject = ui.Round.TwistButton!.GameObject;
         var twistParent = twistObject.Transform.Parent;
         meters.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
+        var gauge = ui.Round.ScaleView.scaleAccuracyObject!;
+        Assert.False(gauge.ActiveSelf);
         var hint = ui.Show<OnboardingPopup>(s => s.ShowOnboardingAccuracyPopup());
         Assert.Same(hint.Transform, meters.Transform.Parent);
         Assert.Equal(System.Numerics.Vector3.One, meters.Transform.LocalScale);
+        // The lifted panel shows the gauge the hint explains, standing still.
+        Assert.True(gauge.ActiveInHierarchy);
+        Assert.False(ui.Round.ScaleView.Accuracy!.IsActive);
+        var needle = ((Script.Round.ScaleRadiusAccuracy)ui.Round.ScaleView.Accuracy).arrow!;
+        Assert.True(needle.GameObject.GetComponent<Arcshot.Engine.UI.Image>()!.Enabled);
         ui.Host.TapKey(Key.Escape);
         Assert.Same(metersParent, meters.Transform.Parent);
+        Assert.False(gauge.ActiveSelf);
+        Assert.True(gauge.Transform.Find("Label")!.GameObject.ActiveSelf); // the round's own caption is back
         Assert.Equal(metersParent!.ChildCount - 1, meters.Transform.GetSiblingIndex());
 
         var twist = ui.Show<OnboardingPopup>(s => s.ShowOnboardingTwistPopup());

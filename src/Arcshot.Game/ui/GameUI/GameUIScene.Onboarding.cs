@@ -53,10 +53,31 @@ public sealed partial class GameUIScene
         OpenPopup<OnboardingPopup>(PopupType.OnboardingAccuracyPanel, popup =>
         {
             WhenHintCloses(popup, dismissed);
-            var meters = RoundUi?.ScaleView?.GameObject;
-            if (meters is null) return;
+            var view = RoundUi?.ScaleView;
+            if (view is null) return;
+            var meters = view.GameObject;
             popup.SetParentToObjectNew(meters);
             meters.Transform.LocalScale = Vector3.One;
+            // The hint explains the accuracy gauge: it stands on its panel, still, while the hint is
+            // read (not an empty panel), and goes back to how it was when the hint closes.
+            if (view.scaleAccuracyObject is not { } gauge || gauge.ActiveSelf) return;
+            gauge.SetActive(true);
+            if (view.Accuracy is Script.Round.ScaleRadiusAccuracy { arrow: { } needle } swing)
+            {
+                // Its needle stands in the middle, where the hint says to press.
+                needle.Rotation = Arcshot.Engine.Mathematics.Rotation.Euler(0, 0, (swing.angleLimit.Min + swing.angleLimit.Max) * 0.5f);
+                if (needle.GameObject.GetComponent<Arcshot.Engine.UI.Image>() is { } picture) picture.Enabled = true;
+            }
+            // Its caption is sized for the round's screen, below what a popup may show in a tall
+            // window; the hint's own picture names the meters.
+            var caption = gauge.Transform.Find("Label")?.GameObject;
+            bool captionShown = caption?.ActiveSelf ?? false;
+            caption?.SetActive(false);
+            popup.OnClose += () =>
+            {
+                if (caption is { IsAlive: true }) caption.SetActive(captionShown);
+                if (gauge.IsAlive && view.Accuracy is { IsActive: false }) gauge.SetActive(false);
+            };
         }, true);
     }
 
