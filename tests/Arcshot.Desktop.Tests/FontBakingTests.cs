@@ -9,6 +9,7 @@ namespace Arcshot.Desktop.Tests;
 /// text first picks it, keeps no glyph images once its atlas is up, and still draws exactly what
 /// raylib's own font of that file and size draws.
 /// </summary>
+[Collection(InProcess.Name)]
 public class FontBakingTests
 {
     const int Width = 420, Height = 64;
