@@ -145,7 +145,8 @@ public class DataFolderRunTests
             Assert.True(refused.WaitForExit(0) == DataFolderExit, $"exit {refused.WaitForExit(0)}: {refused.StdErr}");
             Assert.Contains(data, refused.StdErr);
             Assert.Contains("in use by another copy", refused.StdErr);
-            Assert.False(player.HasExited, $"the other copy did not play on: {player.StdErr}");
+            // The player has set the damaged file aside and built its game scene before it is ended.
+            Assert.True(player.WaitInGame(data, 120), $"the other copy did not play on: {player.StdErr}");
             Assert.Equal(0, kill(player.Id, 15));
             var exit = player.WaitForExit(60);
             Assert.True(exit == 0, $"the playing copy: exit {exit?.ToString() ?? "none within 60 s"}: {player.StdErr}");
