@@ -64,7 +64,10 @@ licence_of() {
   esac
 }
 
-for rid in "${rids[@]}"; do
+# One runtime: published into its own artifacts folder (its own restore, obj and bin, so that the
+# runtimes build side by side without sharing a file), packed and archived. It prints what it did.
+package() {
+  local rid=$1
   name="Arcshot-$version-$rid"
   pub="$stage/$rid/publish"
   extra=()
@@ -72,7 +75,8 @@ for rid in "${rids[@]}"; do
   echo "  $rid: publishing"
   # Trim warnings on the game's own reflection are expected (its assemblies are kept whole, see
   # Arcshot.csproj): they are counted; any other warning or error is shown.
-  dotnet publish "$project" -c Release -r "$rid" -p:ArcshotRelease=true "${extra[@]}" -o "$pub" -v q -nologo > "$stage/$rid.log" 2>&1 \
+  dotnet publish "$project" -c Release -r "$rid" -p:ArcshotRelease=true "${extra[@]}" --artifacts-path "$stage/$rid/artifacts" \
+    -o "$pub" -v q -nologo > "$stage/$rid.log" 2>&1 \
     || { cat "$stage/$rid.log" >&2; echo "release.sh: the $rid build failed" >&2; exit 1; }
   own=$(grep "Trim analysis warning" "$stage/$rid.log" | grep -cE "src/Arcshot(\.Engine|\.Game)?/" || true)
   grep -E "error|warning" "$stage/$rid.log" | grep -vE "src/Arcshot(\.Engine|\.Game)?/.*warning IL2" | sort -u || true
@@ -149,7 +153,20 @@ for rid in "${rids[@]}"; do
     *) archive="$out/$name.tar.gz"; tar -C "$stage/$rid" "${owner[@]}" -czf "$archive" "$name" ;;
   esac
   echo "  $rid: $(du -h "$archive" | cut -f1) $archive (unpacked $(du -sh "$dir" | cut -f1))"
+}
+
+# Every runtime at once, each in its own process; their reports are shown in order once all are done.
+pids=()
+for rid in "${rids[@]}"; do
+  ( set -euo pipefail; package "$rid" ) > "$stage/$rid.report" 2>&1 &
+  pids+=($!)
 done
+failed=0
+for i in "${!rids[@]}"; do
+  wait "${pids[$i]}" || failed=1
+  cat "$stage/${rids[$i]}.report"
+done
+[ "$failed" = 0 ] || { echo "release.sh: a runtime failed (above)" >&2; exit 1; }
 
 ( cd "$out" && for a in Arcshot-"$version"-*; do [ -f "$a" ] && case "$a" in *.tar.gz|*.zip) echo "$a" ;; esac; done \
   | xargs sha256sum > SHA256SUMS 2>/dev/null ) || true

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Arcshot.Balance;
-using Arcshot.Game.Tests.Core;
 
 namespace Arcshot.Balance.Tests;
 

@@ -4,6 +4,7 @@ using Arcshot.Engine.Audio;
 namespace Arcshot.Desktop.Tests;
 
 /// <summary>The sound-card backend, on ALSA's null device: real streams, nothing heard.</summary>
+[Collection(InProcess.Name)]
 public sealed class AudioBackendTests
 {
     // ALSA reads the native environment, which Environment.SetEnvironmentVariable leaves alone on Unix.

@@ -17,34 +17,24 @@ public class BrokenContentTests
     public void The_game_exits_4_naming_the_file_and_the_field(
         string? file, string? find, string? replace, string? variable, string? value, string message)
     {
-        var dir = GameProcess.TempDir("broken-content");
-        try
+        using var copy = new ContentCopy("arcshot-broken-content-");
+        var dir = Path.GetDirectoryName(copy.Root)!;
+        var content = copy.Root;
+        if (file is not null)
         {
-            var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-            var content = Path.Combine(dir, "content");
-            foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-            {
-                var copy = Path.Combine(content, Path.GetRelativePath(shipped, source));
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(source, copy);
-            }
-            if (file is not null)
-            {
-                var path = Path.Combine(content, file);
-                var text = File.ReadAllText(path);
-                Assert.Contains(find!, text);
-                File.WriteAllText(path, text.Replace(find!, replace));
-            }
-            var env = new Dictionary<string, string?> { ["ARCSHOT_CONTENT_DIR"] = content };
-            if (variable is not null) env[variable] = value;
-
-            var r = GameProcess.Run(["--hidden", "--data-dir", Path.Combine(dir, "data"), "--frames", "600"], env);
-
-            Assert.True(r.ExitCode == 4, $"exit code {r.ExitCode}\n{r.StdErr}");
-            var said = Assert.Single(r.StdErr.Split('\n'), line => line.StartsWith("Arcshot cannot start: ", StringComparison.Ordinal));
-            Assert.StartsWith("Arcshot cannot start: " + message, said);
-            Assert.Contains(message, File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log")));
+            var path = Path.Combine(content, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(find!, text);
+            File.WriteAllText(path, text.Replace(find!, replace));
         }
-        finally { Directory.Delete(dir, true); }
+        var env = new Dictionary<string, string?> { ["ARCSHOT_CONTENT_DIR"] = content };
+        if (variable is not null) env[variable] = value;
+
+        var r = GameProcess.Run(["--hidden", "--data-dir", Path.Combine(dir, "data"), "--frames", "600"], env);
+
+        Assert.True(r.ExitCode == 4, $"exit code {r.ExitCode}\n{r.StdErr}");
+        var said = Assert.Single(r.StdErr.Split('\n'), line => line.StartsWith("Arcshot cannot start: ", StringComparison.Ordinal));
+        Assert.StartsWith("Arcshot cannot start: " + message, said);
+        Assert.Contains(message, File.ReadAllText(Path.Combine(dir, "data", "logs", "arcshot.log")));
     }
 }

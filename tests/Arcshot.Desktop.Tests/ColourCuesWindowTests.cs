@@ -17,6 +17,7 @@ namespace Arcshot.Desktop.Tests;
 /// zone and win/lose colours read off the pictures and compared as a deuteranope and a protanope
 /// see them. The pictures stay in the folder the test names, for a person to look at.
 /// </summary>
+[Collection(Alone.Name)]
 public class ColourCuesWindowTests
 {
     const string Stage = "ColourCuesStage";

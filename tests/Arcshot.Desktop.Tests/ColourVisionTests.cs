@@ -3,6 +3,7 @@ using static Arcshot.Desktop.Tests.ColourVision;
 namespace Arcshot.Desktop.Tests;
 
 /// <summary>The colour maths the screenshot checks rest on, against published figures.</summary>
+[Collection(InProcess.Name)]
 public class ColourVisionTests
 {
     /// <summary>Pairs from Sharma, Wu and Dalal (2005), "The CIEDE2000 colour-difference formula", table 1.</summary>

@@ -1,5 +1,6 @@
 namespace Arcshot.Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public class CommandLineTests
 {
     [Fact]

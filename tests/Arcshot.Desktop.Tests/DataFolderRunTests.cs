@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Arcshot.Desktop.Tests;
 
 /// <summary>
@@ -108,6 +110,21 @@ public class DataFolderRunTests
         finally { Directory.Delete(data, true); }
     }
 
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int signal);
+
+    // The copy that exits first, or null when neither does within the time.
+    static GameChild? WaitForEither(GameChild a, GameChild b, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (a.HasExited) return a;
+            if (b.HasExited) return b;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
     [WindowFact]
     public void Two_copies_racing_on_a_damaged_database_one_plays_the_other_is_refused()
     {
@@ -116,10 +133,23 @@ public class DataFolderRunTests
         {
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "settings.db"), "damaged: not a database at all");
-            var runs = new[] { Task.Run(() => GameProcess.Run(Args(data, 240))), Task.Run(() => GameProcess.Run(Args(data, 240))) };
-            var results = Task.WhenAll(runs).GetAwaiter().GetResult().OrderBy(r => r.ExitCode).ToArray();
-            Assert.True(results[0].ExitCode == 0, results[0].StdErr);
-            AssertRefused(results[1], DataFolderExit, data, "in use by another copy");
+            // Both copies run until they are ended, so they overlap however slowly either starts: the
+            // one that loses the race is refused and exits on its own, the other plays on until it is
+            // sent the quit signal. (Copies with a few frames each could run one after the other on a
+            // busy machine, and then both played.)
+            using var a = GameChild.Start(Args(data, 1_000_000));
+            using var b = GameChild.Start(Args(data, 1_000_000));
+            var refused = WaitForEither(a, b, seconds: 120);
+            Assert.True(refused is not null, $"neither copy was refused: {a.StdErr}\n{b.StdErr}");
+            var player = ReferenceEquals(refused, a) ? b : a;
+            Assert.True(refused.WaitForExit(0) == DataFolderExit, $"exit {refused.WaitForExit(0)}: {refused.StdErr}");
+            Assert.Contains(data, refused.StdErr);
+            Assert.Contains("in use by another copy", refused.StdErr);
+            // The player has set the damaged file aside and built its game scene before it is ended.
+            Assert.True(player.WaitInGame(data, 120), $"the other copy did not play on: {player.StdErr}");
+            Assert.Equal(0, kill(player.Id, 15));
+            var exit = player.WaitForExit(60);
+            Assert.True(exit == 0, $"the playing copy: exit {exit?.ToString(CultureInfo.InvariantCulture) ?? "none within 60 s"}: {player.StdErr}");
             // Set aside once, by the copy that plays.
             Assert.Single(Directory.GetFiles(data, "settings.db.corrupt*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         }

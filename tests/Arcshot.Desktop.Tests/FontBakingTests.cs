@@ -10,6 +10,7 @@ namespace Arcshot.Desktop.Tests;
 /// is let go when no text has picked it for a while, and still draws exactly what raylib's own font
 /// of that file and size draws.
 /// </summary>
+[Collection(InProcess.Name)]
 public class FontBakingTests
 {
     const int Width = 420, Height = 64;

@@ -6,6 +6,7 @@ namespace Arcshot.Desktop.Tests;
 /// Where the game finds its fonts: its own copies next to the program first, on every platform; the
 /// environment still names others, and a name that is not a usable font is said and passed over.
 /// </summary>
+[Collection(Alone.Name)]
 public class FontLookupTests
 {
     static Fonts Load(List<string> log, string? regular = null, string? bold = null)

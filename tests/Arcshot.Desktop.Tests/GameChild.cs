@@ -42,15 +42,22 @@ public sealed class GameChild : IDisposable
     public static GameChild StartInGame(string dataDir)
     {
         var child = Start(new[] { "--hidden", "--fixed-frame-time", "--data-dir", dataDir, "--frames", "100000" });
-        var log = Path.Combine(dataDir, "logs", "arcshot.log");
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !child.HasExited)
-        {
-            if (File.Exists(log) && ReadShared(log).Contains("SceneActivated [SampleScene")) return child;
-            Thread.Sleep(100);
-        }
+        if (child.WaitInGame(dataDir, 30)) return child;
         child.Dispose();
         throw new TimeoutException($"the game scene did not come up: {child.StdErr}");
+    }
+
+    /// <summary>Whether the game on <paramref name="dataDir"/> got to its game scene, as its log says, within the time (false once it has exited).</summary>
+    public bool WaitInGame(string dataDir, int seconds)
+    {
+        var log = Path.Combine(dataDir, "logs", "arcshot.log");
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until && !HasExited)
+        {
+            if (File.Exists(log) && ReadShared(log).Contains("SceneActivated [SampleScene")) return true;
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     public string StdErr { get { lock (stderr) return stderr.ToString(); } }

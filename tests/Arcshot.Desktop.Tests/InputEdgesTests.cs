@@ -8,6 +8,7 @@ namespace Arcshot.Desktop.Tests;
 /// The desktop's presses and releases between two polls: what raylib keeps (the state at the poll,
 /// the queue of key presses, GLFW's button events) made into the edges the engine reads.
 /// </summary>
+[Collection(InProcess.Name)]
 public class InputEdgesTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Arcshot.Desktop.Rendering;
 
 namespace Arcshot.Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public class MipChainTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Arcshot.Desktop.Rendering;
 
 namespace Arcshot.Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public sealed class MultisamplingTests : IDisposable
 {
     readonly string state = Path.Combine(Path.GetTempPath(), "arcshot-msaa-" + Guid.NewGuid().ToString("N"));

@@ -26,7 +26,7 @@ public class PopupShotsWindowTests
             var dir = GameProcess.TempDir("popups");
             try
             {
-                var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
+                var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--uncapped", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
                     "--popup-shots", dir, "--frames", (Script.Content.Popups.PopupShowcase.Steps.Length * Script.Content.Popups.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) }, timeoutSeconds: 300);
                 Assert.True(r.ExitCode == 0, r.StdErr);
                 string at = $" ({w}x{h})";

@@ -28,9 +28,9 @@ public class QuitSignalTests
                 stderr = game.StdErr;
             }
             Assert.True(exit == 0, $"{name}: exit {exit?.ToString(CultureInfo.InvariantCulture) ?? "none within 30 s"}: {stderr}");
-            var log = File.ReadAllText(Path.Combine(data, "logs", "arcshot.log"));
-            Assert.Contains($"Signal [{name}", log);
-            Assert.Contains("DesktopHost >> Quit", log);
+            // The quit closed the session as a window close does: its last event is the session's end.
+            var events = File.ReadAllLines(Path.Combine(data, "events.jsonl"));
+            Assert.Contains("\"name\":\"session_end\"", events[^1]);
             // The game scene's quit stored the end of the session as it happened.
             using var store = Arcshot.Engine.Storage.SqliteSettingsStore.Open(Path.Combine(data, "settings.db"));
             var end = store.GetString(Model.TimerData.END_OF_THE_LAST_GAME_SESSION);

@@ -16,6 +16,7 @@ namespace Arcshot.Desktop.Tests;
 /// picture at full size, the twist control offered and held. The pictures stay in the folder the
 /// test names, for a person to look at.
 /// </summary>
+[Collection(InProcess.Name)]
 public class RoundScreenShotTests
 {
     const string Stage = "RoundScreenStage";

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace Arcshot.Desktop.Tests;
 
@@ -13,15 +12,6 @@ public class RunFilesTests
     {
         using var store = Arcshot.Engine.Storage.SqliteSettingsStore.Open(db);
         return store.GetInt(key);
-    }
-
-    static string Integrity(string db)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA integrity_check";
-        return (string)cmd.ExecuteScalar()!;
     }
 
     [WindowFact]
@@ -67,7 +57,7 @@ public class RunFilesTests
             Assert.True(r.ExitCode == 0, r.StdErr);
             var db = Path.Combine(dir, "settings.db");
             Assert.Empty(Directory.GetFiles(dir, "*.corrupt*"));
-            Assert.Equal("ok", Integrity(db));
+            Assert.Equal("ok", ChildProcess.IntegrityCheck(db));
             Assert.InRange(StoredInt(db, "GAME_COUNT"), 1, 4);
         }
         finally { Directory.Delete(dir, true); }

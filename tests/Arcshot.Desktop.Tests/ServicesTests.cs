@@ -3,6 +3,7 @@ using Arcshot.Engine.Platform;
 
 namespace Arcshot.Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public sealed class ServicesTests : IDisposable
 {
     const string Key = "0123456789abcdef0123456789abcdef";

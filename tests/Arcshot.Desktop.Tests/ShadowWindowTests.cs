@@ -9,6 +9,7 @@ namespace Arcshot.Desktop.Tests;
 /// Which receivers the sun's shadow map can reach: a surface outside its window draws without the
 /// shadow look-ups, so one that a shadow can fall on must never be left out.
 /// </summary>
+[Collection(InProcess.Name)]
 public class ShadowWindowTests
 {
     static readonly Vector3 SunTravel = Vector3.Normalize(new Vector3(1f, -1f, -1f));

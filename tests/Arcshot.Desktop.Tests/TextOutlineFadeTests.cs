@@ -6,6 +6,7 @@ namespace Arcshot.Desktop.Tests;
 /// A fading 3D text (the floating "+25") fades as one: its outline is drawn in overlapping passes, and
 /// their stack over a pixel must thin out with the fill instead of staying a dark smudge.
 /// </summary>
+[Collection(InProcess.Name)]
 public class TextOutlineFadeTests
 {
     static float Stacked(float fillAlpha) =>

@@ -42,7 +42,7 @@ public class TournamentPopupShotsWindowTests
         var dir = GameProcess.TempDir("tournament-popups");
         try
         {
-            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
+            var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--uncapped", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
                 "--popup-shots", dir, "--frames", "3000" }, new Dictionary<string, string?> { [PopupShowcase.OnlyVariable] = "tournament" }, timeoutSeconds: 240);
             Assert.True(r.ExitCode == 0, r.StdErr);
             string at = $" ({w}x{h})";

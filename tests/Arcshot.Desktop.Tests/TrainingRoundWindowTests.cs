@@ -17,6 +17,7 @@ namespace Arcshot.Desktop.Tests;
 /// player would: the shooter aiming, the rating of a clean throw, and the twist held over a ball in
 /// flight. The pictures stay in the folder the test names, for a person to look at.
 /// </summary>
+[Collection(InProcess.Name)]
 public class TrainingRoundWindowTests
 {
     const string Stage = "TrainingRoundStage";

@@ -12,6 +12,7 @@ namespace Arcshot.Desktop.Tests;
 /// copies, pictures come back exact when their window closes, and whatever is still painted or moved
 /// keeps working.
 /// </summary>
+[Collection(InProcess.Name)]
 public class UploadedCopiesTests
 {
     static Texture Picture(string name, int width, int height)

@@ -18,6 +18,7 @@ namespace Arcshot.Desktop.Tests;
 /// land where the engine's own camera maths says (left-handed space, +X right), lit from the sun's
 /// side, with shadows (a mirrored object included), unlit texels exact and the right way up.
 /// </summary>
+[Collection(InProcess.Name)]
 public class WorldRendererTests
 {
     const int Width = 640, Height = 360;

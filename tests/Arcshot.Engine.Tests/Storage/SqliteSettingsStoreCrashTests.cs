@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Arcshot.Engine.Storage;
 
@@ -65,41 +64,19 @@ public sealed class SqliteSettingsStoreCrashTests : IDisposable
         }
     }
 
-    /// <summary>Runs the probe until it has reported <paramref name="reports"/> values, kills it and returns the last one.</summary>
+    /// <summary>Runs the probe until it has reported <paramref name="reports"/> values, kills it (SIGKILL: no flush, no close of the database) and returns the last one.</summary>
     static int RunProbeAndKill(string path, int reports, int startsAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        using var probe = ChildProcess.Start(ChildProcess.StoreProbe, path);
+        var last = startsAfter;
+        for (var i = 0; i < reports; i++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Arcshot.StoreProbe.dll"));
-        start.ArgumentList.Add(path);
-
-        using var probe = Process.Start(start)!;
-        try
-        {
-            var last = startsAfter;
-            for (var i = 0; i < reports; i++)
-            {
-                var line = probe.StandardOutput.ReadLine()
-                    ?? throw new Xunit.Sdk.XunitException($"the probe stopped early: {probe.StandardError.ReadToEnd()}");
-                var value = int.Parse(line, CultureInfo.InvariantCulture);
-                Assert.Equal(last + 1, value);
-                last = value;
-            }
-            return last;
+            var line = probe.ReadLine()
+                ?? throw new Xunit.Sdk.XunitException($"the probe stopped early: {probe.ReadError()}");
+            var value = int.Parse(line, CultureInfo.InvariantCulture);
+            Assert.Equal(last + 1, value);
+            last = value;
         }
-        finally
-        {
-            // On Linux this is SIGKILL: no handler, no flush, no close of the database.
-            probe.Kill();
-            probe.WaitForExit();
-        }
+        return last;
     }
-
-    static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

@@ -187,6 +187,10 @@ public class CameraControllerTests
     [Fact]
     public void Following_a_ball_allocates_nothing_per_frame_once_warm()
     {
+        // The physics library's warm-up runs once per process, started by the first game to install
+        // (another test's, at any moment); a world step waits for it, and that wait allocates. Started
+        // here, the warm-up frames wait for it, and no later start can begin another.
+        PhysicsWarmUp.Start();
         using var court = new Court(new Vector3(0, 6, 0));
         var ball = court.Ball(new Vector3(0, 2, -10), new Vector3(0, 5, 8));
         court.Camera.SetOnBall(ball);

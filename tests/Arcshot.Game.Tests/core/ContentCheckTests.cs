@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Script;
 using Script.Config;
 
-using static Arcshot.Game.Tests.Core.ContentCopy;
+using static Arcshot.TestSupport.ContentCopy;
 
 namespace Arcshot.Game.Tests.Core;
 

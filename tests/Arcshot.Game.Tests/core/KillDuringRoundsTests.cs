@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Arcshot.Engine.Storage;
-using Microsoft.Data.Sqlite;
 using State = GamePlayer.State;
 
 namespace Arcshot.Game.Tests.core;
@@ -69,16 +67,7 @@ public sealed class KillDuringRoundsTests : IDisposable
     /// <summary>The file as the kill left it: intact, opened without being set aside, holding at least what was reported.</summary>
     void CheckDatabase(State? reported, int run, bool energyReported)
     {
-        using (var raw = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            raw.Open();
-            using var check = raw.CreateCommand();
-            check.CommandText = "PRAGMA integrity_check";
-            Assert.Equal("ok", check.ExecuteScalar());
-        }
-        using var store = SqliteSettingsStore.Open(DbPath);
-        Assert.Null(store.RecoveryMessage);
-        Assert.Empty(store.UnreadableKeys);
+        using var store = ChildProcess.OpenIntact(DbPath);
         if (reported is not { } r) return;
         Assert.True(store.GetInt("MONEY") >= r.Money, $"run {run}: money went back");
         Assert.True(store.GetInt("CURRENT_POINTS") >= r.Points, $"run {run}: points went back");
@@ -96,44 +85,21 @@ public sealed class KillDuringRoundsTests : IDisposable
     /// </summary>
     List<State> RunAndKill(long clock, int seed, double? seconds, Random random)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Arcshot.StoreProbe.dll"));
-        start.ArgumentList.Add("game");
-        start.ArgumentList.Add(DbPath);
-        start.ArgumentList.Add(clock.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
         var lines = new List<State>();
-        using var child = Process.Start(start)!;
-        try
+        using var child = ChildProcess.StoreProbeGame(DbPath, clock, seed);
+        if (seconds is not { } wanted)
         {
-            if (seconds is not { } wanted)
-            {
-                // Killed while it opens, boots or builds the game scene.
-                Thread.Sleep(random.Next(150, 900));
-                return lines;
-            }
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                lines.Add(State.Parse(line));
-                if (lines[^1].Ticks - lines[0].Ticks >= wanted * TimeSpan.TicksPerSecond) break;
-            }
-            if (lines.Count == 0) throw new Xunit.Sdk.XunitException($"the child stopped early: {child.StandardError.ReadToEnd()}");
-            Thread.Sleep(random.Next(0, 15)); // and a few frames more, wherever they are
+            // Killed while it opens, boots or builds the game scene.
+            Thread.Sleep(random.Next(150, 900));
             return lines;
         }
-        finally
+        while (child.ReadLine() is { } line)
         {
-            child.Kill();
-            child.WaitForExit();
+            lines.Add(State.Parse(line));
+            if (lines[^1].Ticks - lines[0].Ticks >= wanted * TimeSpan.TicksPerSecond) break;
         }
+        if (lines.Count == 0) throw new Xunit.Sdk.XunitException($"the child stopped early: {child.ReadError()}");
+        Thread.Sleep(random.Next(0, 15)); // and a few frames more, wherever they are
+        return lines;
     }
-
-    static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

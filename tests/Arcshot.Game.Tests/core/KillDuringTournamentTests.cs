@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Arcshot.Engine.Storage;
-using Microsoft.Data.Sqlite;
 using State = GamePlayer.State;
 using Phase = GamePlayer.TournamentPhase;
 
@@ -64,52 +62,20 @@ public sealed class KillDuringTournamentTests : IDisposable
     /// <summary>The file as the kill left it: intact, opened without being set aside; its money and experience.</summary>
     (int Money, int Experience) Stored()
     {
-        using (var raw = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            raw.Open();
-            using var check = raw.CreateCommand();
-            check.CommandText = "PRAGMA integrity_check";
-            Assert.Equal("ok", check.ExecuteScalar());
-        }
-        using var store = SqliteSettingsStore.Open(DbPath);
-        Assert.Null(store.RecoveryMessage);
-        Assert.Empty(store.UnreadableKeys);
+        using var store = ChildProcess.OpenIntact(DbPath);
         return (store.GetInt("MONEY"), store.GetInt("EXPERIENCE"));
     }
 
     /// <summary>Starts the child with its clock at <paramref name="clock"/> and kills it once the reports read so far satisfy <paramref name="killWhen"/>.</summary>
     List<State> RunAndKill(long clock, int seed, Func<List<State>, bool> killWhen)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Arcshot.StoreProbe.dll"));
-        start.ArgumentList.Add("game");
-        start.ArgumentList.Add(DbPath);
-        start.ArgumentList.Add(clock.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
         var lines = new List<State>();
-        using var child = Process.Start(start)!;
-        try
+        using var child = ChildProcess.StoreProbeGame(DbPath, clock, seed);
+        while (child.ReadLine() is { } line)
         {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                lines.Add(State.Parse(line));
-                if (killWhen(lines)) return lines;
-            }
-            throw new Xunit.Sdk.XunitException($"the child stopped before the moment of the kill, after {lines.Count} reports: {child.StandardError.ReadToEnd()}");
+            lines.Add(State.Parse(line));
+            if (killWhen(lines)) return lines;
         }
-        finally
-        {
-            child.Kill();
-            child.WaitForExit();
-        }
+        throw new Xunit.Sdk.XunitException($"the child stopped before the moment of the kill, after {lines.Count} reports: {child.ReadError()}");
     }
-
-    static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

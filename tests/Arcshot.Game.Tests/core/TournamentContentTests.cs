@@ -8,7 +8,7 @@ using Script.Config;
 using Script.Content.Court;
 using Script.SObject;
 
-using static Arcshot.Game.Tests.Core.ContentCopy;
+using static Arcshot.TestSupport.ContentCopy;
 
 namespace Arcshot.Game.Tests.Core;
 

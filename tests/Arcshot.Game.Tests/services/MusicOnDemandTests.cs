@@ -58,9 +58,12 @@ public class MusicOnDemandTests
         var heard = Drain(playing, TimeSpan.FromSeconds(60));
         Assert.All(audio.Music.Where(c => c != playing), c => Assert.True(c.IsWaitingForDemand && c.Pcm.Length == 0, c.Name));
 
+        // The whole set made at once, as the game made it before: only the one track compared is
+        // waited for (the set's other tracks take their own threads, and all of them together are
+        // minutes of work on a busy machine).
         var atOnce = GameAudio.Start();
-        Assert.True(atOnce.Completion.Wait(TimeSpan.FromSeconds(120)));
         var same = atOnce.Music.Single(c => c.Name == playing.Name);
+        Assert.True(same.Completion.Wait(TimeSpan.FromSeconds(120)), $"{same.Name} was not made at once");
         Assert.True(same.Pcm.AsSpan().SequenceEqual(heard), $"{playing.Name} sounds different made on demand");
 
         // Given back and played again, the track is made anew: the same sound again.

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Xunit;
 
-namespace Arcshot.Game.Tests.Core;
+namespace Arcshot.TestSupport;
 
 /// <summary>
 /// A copy of the shipped content in a temporary folder, for a test to break one file of; the folder
