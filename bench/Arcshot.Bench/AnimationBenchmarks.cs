@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Rendering;
 using BenchmarkDotNet.Attributes;
-using Script.Content.Characters;
+using Script.Assets.Characters;
 
 namespace Arcshot.Bench;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Arcshot.Game.Tests.arena;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Utils;
 
 namespace Arcshot.Bench;

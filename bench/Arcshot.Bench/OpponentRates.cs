@@ -142,11 +142,11 @@ public static class OpponentRates
 
     static string PositionName(PointConfig point)
     {
-        var spots = Script.Content.Court.CourtLayout.TrainingPositions();
+        var spots = Script.Assets.Court.CourtLayout.TrainingPositions();
         for (int i = 0; i < spots.Count; i++)
             if (Vector3.Distance(spots[i].position, point.position!.position) < 1e-3f)
             {
-                var (d, b) = Script.Content.Court.CourtLayout.TrainingSpots[i];
+                var (d, b) = Script.Assets.Court.CourtLayout.TrainingSpots[i];
                 return $"{d:0.0} at {b:+0;-0}°";
             }
         return point.position!.position.ToString();

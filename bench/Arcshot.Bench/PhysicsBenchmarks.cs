@@ -8,7 +8,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Script.Content.Court;
+using Script.Assets.Court;
 
 namespace Arcshot.Bench;
 

@@ -10,7 +10,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Script;
-using Script.Content.Prediction;
+using Script.Templates.Prediction;
 using Script.SObject;
 
 namespace Arcshot.Bench;

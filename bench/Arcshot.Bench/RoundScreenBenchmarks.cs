@@ -3,7 +3,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Input;
 using BenchmarkDotNet.Attributes;
 using Script;
-using Script.Content.Rounds;
+using Script.Templates.Rounds;
 using Script.UI;
 
 namespace Arcshot.Bench;

@@ -3,7 +3,7 @@ using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Storage;
 using Script;
-using Script.Content.Autoplay;
+using Script.Showcase;
 
 namespace Arcshot.Bench;
 

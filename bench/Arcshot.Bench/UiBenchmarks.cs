@@ -4,8 +4,9 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.UI;
 using BenchmarkDotNet.Attributes;
 using Script;
-using Script.Content.Ui;
-using static Script.Content.Ui.UiFactory;
+using Script.Showcase;
+using Script.Templates.Ui;
+using static Script.Templates.Ui.UiFactory;
 
 namespace Arcshot.Bench;
 

@@ -5,7 +5,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Rendering;
 using Arcshot.Engine.UI;
-using Script.Content.Ui;
+using Script.Templates.Ui;
 
 namespace Arcshot.RenderBench;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Script.Content.Look;
+using Script.Assets.Look;
 using GameColor = Arcshot.Engine.Rendering.Color;
 
 namespace Arcshot.Desktop;

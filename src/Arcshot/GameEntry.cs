@@ -11,18 +11,18 @@ internal static class GameEntry
         if (options.UiDemo is { } dir)
         {
             Script.GameInstaller.Register(engine);
-            Script.Content.Ui.UiDemoContent.Register(engine, Path.GetFullPath(dir));
-            engine.Scenes.LoadScene(Script.Content.Ui.UiDemoContent.Scene);
+            Script.Showcase.UiDemoContent.Register(engine, Path.GetFullPath(dir));
+            engine.Scenes.LoadScene(Script.Showcase.UiDemoContent.Scene);
             return;
         }
-        if (options.PopupShots is { } shots) Script.Content.Popups.PopupShowcase.Install(engine, Path.GetFullPath(shots));
+        if (options.PopupShots is { } shots) Script.Showcase.PopupShowcase.Install(engine, Path.GetFullPath(shots));
         Script.GameInstaller.Install(engine, new Script.LaunchInfo(options.NotificationId));
         if (autoplayInput is not null)
-            Script.Content.Autoplay.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1,
+            Script.Showcase.AutoplayBot.Arm(engine, autoplayInput, options.Seed ?? 1,
                 options.AutoplayShots is { } shotsDir ? Path.GetFullPath(shotsDir) : null);
         if (options.View is "replay" or "history")
-            Script.Content.Look.ReplayViewDemo.Arm(engine, options.View == "history", Script.GameInstaller.GameScene);
-        else if (options.View is { } view && Script.Content.Look.CourtViewDemo.TryParse(view, out var shown))
-            Script.Content.Look.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
+            Script.Showcase.ReplayViewDemo.Arm(engine, options.View == "history", Script.GameInstaller.GameScene);
+        else if (options.View is { } view && Script.Showcase.CourtViewDemo.TryParse(view, out var shown))
+            Script.Showcase.CourtViewDemo.Arm(engine, shown, Script.GameInstaller.GameScene);
     }
 }

@@ -94,7 +94,8 @@ public sealed class AudioBackendTests
                     }
                 }
                 catch (OperationCanceledException) { }
-            }) { IsBackground = true }.Start());
+            })
+            { IsBackground = true }.Start());
             clip.Prepare();
             int voice = backend.Play(clip, 1f, loop: false);
             var clock = System.Diagnostics.Stopwatch.StartNew();

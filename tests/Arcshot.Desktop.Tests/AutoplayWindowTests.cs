@@ -40,7 +40,7 @@ public class AutoplayWindowTests
             "--data-dir", Path.Combine(dir, "data"), "--autoplay-shots", dir, "--frames", "90000" },
             new Dictionary<string, string?> { [Script.Config.ContentCheck.ContentDirVariable] = content.Root }, timeoutSeconds: 900);
         Assert.True(r.ExitCode == 0, r.StdErr);
-        var shots = Script.Content.Autoplay.AutoplayBot.ShotNames.ToDictionary(n => n, n => Png.Load(Path.Combine(dir, n + ".png")));
+        var shots = Script.Showcase.AutoplayBot.ShotNames.ToDictionary(n => n, n => Png.Load(Path.Combine(dir, n + ".png")));
         foreach (var (name, png) in shots)
         {
             Assert.True((png.Width, png.Height) == (w, h), name);

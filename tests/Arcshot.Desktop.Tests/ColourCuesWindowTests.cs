@@ -3,9 +3,9 @@ using System.Diagnostics;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Script;
-using Script.Content.Rounds;
-using Script.Content.Scenes;
-using Script.Content.Ui;
+using Script.Templates.Rounds;
+using Script.Templates.Scenes;
+using Script.Templates.Ui;
 using Script.UI;
 using static Arcshot.Desktop.Tests.ColourVision;
 using GameEngine = Arcshot.Engine.Engine;
@@ -59,7 +59,7 @@ public class ColourCuesWindowTests
         GameInstaller.Register(engine);
         engine.Scenes.Define(Stage)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Scenery)!))
-            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
+            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Assets.Court.CourtContent.Arena)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!))
             .Step("director", _ => made(ShotDirector.Place<Director>(folder, input)));
         engine.Scenes.LoadScene(Stage);
@@ -164,11 +164,11 @@ public class ColourCuesWindowTests
         var folder = Path.Combine(Path.GetTempPath(), $"arcshot-colour-results-{w}x{h}");
         Directory.CreateDirectory(folder);
         var report = new List<string>();
-        var previous = Environment.GetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable);
+        var previous = Environment.GetEnvironmentVariable(Script.Showcase.PopupShowcase.OnlyVariable);
         try
         {
             // "-r": the training result, the tournament rounds and the tournament's end.
-            Environment.SetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable, "-r");
+            Environment.SetEnvironmentVariable(Script.Showcase.PopupShowcase.OnlyVariable, "-r");
             foreach (var palette in new[] { "default", "safe" })
             {
                 var dir = Path.Combine(folder, palette);
@@ -180,7 +180,7 @@ public class ColourCuesWindowTests
                     var host = new DesktopHost(options, DesktopPaths.Resolve(data), (engine, _) =>
                     {
                         engine.Store.SetInt(Model.GameOptions.SAFE_COLOURS, palette == "safe" ? 1 : 0);
-                        Script.Content.Popups.PopupShowcase.Install(engine, dir);
+                        Script.Showcase.PopupShowcase.Install(engine, dir);
                         GameInstaller.Install(engine, new LaunchInfo());
                     }, new ScriptedInput());
                     Assert.Equal(0, host.Run(Stopwatch.StartNew()));
@@ -195,7 +195,7 @@ public class ColourCuesWindowTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Script.Content.Popups.PopupShowcase.OnlyVariable, previous);
+            Environment.SetEnvironmentVariable(Script.Showcase.PopupShowcase.OnlyVariable, previous);
         }
         foreach (var palette in new[] { "default", "safe" })
         {

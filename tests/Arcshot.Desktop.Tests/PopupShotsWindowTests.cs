@@ -27,10 +27,10 @@ public class PopupShotsWindowTests
             try
             {
                 var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--uncapped", "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data"),
-                    "--popup-shots", dir, "--frames", (Script.Content.Popups.PopupShowcase.Steps.Length * Script.Content.Popups.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) }, timeoutSeconds: 300);
+                    "--popup-shots", dir, "--frames", (Script.Showcase.PopupShowcase.Steps.Length * Script.Showcase.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) }, timeoutSeconds: 300);
                 Assert.True(r.ExitCode == 0, r.StdErr);
                 string at = $" ({w}x{h})";
-                foreach (var (name, _) in Script.Content.Popups.PopupShowcase.Steps)
+                foreach (var (name, _) in Script.Showcase.PopupShowcase.Steps)
                 {
                     var png = Png.Load(Path.Combine(dir, name + ".png"));
                     Assert.True((png.Width, png.Height) == (w, h), name + at);

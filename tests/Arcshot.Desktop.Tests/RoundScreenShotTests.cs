@@ -3,8 +3,8 @@ using System.Diagnostics;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Script;
-using Script.Content.Rounds;
-using Script.Content.Scenes;
+using Script.Templates.Rounds;
+using Script.Templates.Scenes;
 using Script.UI;
 using Script.Utils;
 using GameEngine = Arcshot.Engine.Engine;
@@ -79,7 +79,7 @@ public class RoundScreenShotTests
         GameInstaller.Register(engine);
         engine.Scenes.Define(Stage)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Scenery)!))
-            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Arena)!))
+            .Step("court", _ => EngineObject.Instantiate(Resources.Load(Script.Assets.Court.CourtContent.Arena)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Header)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!))
             .Step("director", _ => made(ShotDirector.Place<Director>(folder, input)));

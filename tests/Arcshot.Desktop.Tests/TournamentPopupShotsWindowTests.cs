@@ -1,4 +1,5 @@
-using Script.Content.Popups;
+using Script.Showcase;
+using Script.Templates.Popups;
 
 namespace Arcshot.Desktop.Tests;
 

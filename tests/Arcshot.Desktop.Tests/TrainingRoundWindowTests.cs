@@ -3,9 +3,9 @@ using System.Diagnostics;
 using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Script;
-using Script.Content.Court;
-using Script.Content.Rounds;
-using Script.Content.Scenes;
+using Script.Assets.Court;
+using Script.Templates.Rounds;
+using Script.Templates.Scenes;
 using Script.Round;
 using Script.UI;
 using GameEngine = Arcshot.Engine.Engine;
@@ -93,7 +93,7 @@ public class TrainingRoundWindowTests
         engine.Scenes.Define(Stage)
             .Step("scenery", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Scenery)!))
             .Step("court", _ => EngineObject.Instantiate(Resources.Load(CourtContent.Arena)!))
-            .Step("preview", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Prediction.PredictionContent.Preview)!))
+            .Step("preview", _ => EngineObject.Instantiate(Resources.Load(Script.Templates.Prediction.PredictionContent.Preview)!))
             .Step("header", _ => EngineObject.Instantiate(Resources.Load(GameSceneContent.Header)!))
             .Step("round screen", _ => EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!).GetComponent<RoundUIController>()!.Visibility = false)
             .Step("director", _ => made(ShotDirector.Place<Director>(folder, input)));

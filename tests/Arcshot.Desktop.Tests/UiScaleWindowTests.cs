@@ -15,8 +15,8 @@ public class UiScaleWindowTests
         var shots = Path.Combine(dir, percent.ToString(CultureInfo.InvariantCulture));
         var r = GameProcess.Run(new[] { "--hidden", "--fixed-frame-time", "--size", $"{W}x{H}", "--data-dir", Path.Combine(dir, "data" + percent),
             "--ui-scale", percent.ToString(CultureInfo.InvariantCulture), "--popup-shots", shots,
-            "--frames", (Script.Content.Popups.PopupShowcase.Steps.Length * Script.Content.Popups.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) },
-            new Dictionary<string, string?> { [Script.Content.Popups.PopupShowcase.OnlyVariable] = "controls" }, timeoutSeconds: 240);
+            "--frames", (Script.Showcase.PopupShowcase.Steps.Length * Script.Showcase.PopupShowcase.StepFrames + 600).ToString(CultureInfo.InvariantCulture) },
+            new Dictionary<string, string?> { [Script.Showcase.PopupShowcase.OnlyVariable] = "controls" }, timeoutSeconds: 240);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var png = Png.Load(Path.Combine(shots, "28-controls.png"));
         Assert.Equal((W, H), (png.Width, png.Height));

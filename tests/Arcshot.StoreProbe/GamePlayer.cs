@@ -4,7 +4,7 @@ using Arcshot.Engine.Platform;
 using Arcshot.Engine.Storage;
 using Model;
 using Script;
-using Script.Content.Autoplay;
+using Script.Showcase;
 using Script.GameManager;
 
 /// <summary>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Arcshot.Engine.Audio;
 using Arcshot.Engine.Audio.Synthesis;
-using Script.Content.Audio;
+using Script.Assets.Audio;
 
 // Renders every game clip, writes each as a WAV file and checks it against the audio rules:
 // music at least 60 s long, looping without a jump (the step from its last frame to its first no

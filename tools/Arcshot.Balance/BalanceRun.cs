@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcshot.Engine;
 using Model;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Round;
 using Script.SObject;
 

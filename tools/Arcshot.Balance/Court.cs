@@ -6,10 +6,10 @@ using Arcshot.Engine.Storage;
 using Arcshot.Engine.UI;
 using Model;
 using Script;
-using Script.Content.Court;
-using Script.Content.Popups;
-using Script.Content.Rounds;
-using Script.Content.Scenes;
+using Script.Assets.Court;
+using Script.Templates.Popups;
+using Script.Templates.Rounds;
+using Script.Templates.Scenes;
 using Script.GameManager;
 using Script.UI;
 
@@ -59,7 +59,7 @@ public sealed class Court : IDisposable
         PlayerData.OnboardingTwistSeen = true;
         EngineObject.Instantiate(Resources.Load(GameSceneContent.Scenery)!);
         Arena = EngineObject.Instantiate(Resources.Load(CourtContent.Arena)!).GetComponent<Arena>()!;
-        var preview = EngineObject.Instantiate(Resources.Load(Script.Content.Prediction.PredictionContent.Preview)!).GetComponent<PredictionManager>()!;
+        var preview = EngineObject.Instantiate(Resources.Load(Script.Templates.Prediction.PredictionContent.Preview)!).GetComponent<PredictionManager>()!;
         RoundUi = EngineObject.Instantiate(Resources.Load(RoundScreenContent.Template)!).GetComponent<RoundUIController>()!;
         RoundUi.Visibility = false;
         EngineObject.Instantiate(Resources.Load(ManagersContent.AnalyticsTemplate)!);

@@ -1,6 +1,6 @@
 using Arcshot.Engine;
 using Model;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Round;
 using Script.SObject;
 using Script.Utils;

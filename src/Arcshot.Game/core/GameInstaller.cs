@@ -1,9 +1,9 @@
 using Arcshot.Engine;
 using Script.Config;
-using Script.Content.Audio;
-using Script.Content.Pictures;
-using Script.Content.Rounds;
-using Script.Content.Scenes;
+using Script.Assets.Audio;
+using Script.Assets.Pictures;
+using Script.Templates.Rounds;
+using Script.Templates.Scenes;
 
 namespace Script;
 
@@ -26,7 +26,7 @@ public static class GameInstaller
         var content = Task.Run(() => ContentCheck.Of(ContentCheck.DefaultRoot()));
         Icons.Prepare();
         // The shooters' assets are first needed with the court, seconds later: no need to wait for them.
-        _ = Task.Run(Script.Content.Characters.CharacterContent.Prepare);
+        _ = Task.Run(Script.Assets.Characters.CharacterContent.Prepare);
         try { content.Wait(); }
         catch (AggregateException e) when (e.InnerException is Arcshot.Engine.Content.ContentException) { }
     }
@@ -45,7 +45,7 @@ public static class GameInstaller
         {
             try
             {
-                Script.Content.Look.LookContent.PrepareBallPictures(ContentCheck.Of(contentRoot).Records);
+                Script.Assets.Look.LookContent.PrepareBallPictures(ContentCheck.Of(contentRoot).Records);
             }
             catch (Arcshot.Engine.Content.ContentException) { /* reported by Install, which stops the start */ }
         });
@@ -58,20 +58,20 @@ public static class GameInstaller
         // Before the first frame: a system joins the engine's list only between frames.
         Script.Replay.FlightRecorderSystem.For(engine);
         Icons.Register(engine.Resources);
-        Script.Content.Ui.ColourCues.Load();
+        Script.Templates.Ui.ColourCues.Load();
         Model.GameOptions.ApplyUiScale(engine);
         // Sound is synthesised (once per process, in the background) only where it can be heard; the
         // silent backend needs nothing but the clips' lengths.
         (engine.Audio.IsAudible ? GameAudio.Shared : GameAudio.Timing()).Register(engine.Resources, engine.Log);
-        Script.Content.Ui.StyleIcons.Register(engine.Resources);
+        Script.Templates.Ui.StyleIcons.Register(engine.Resources);
         // Buttons that ask for the click sound get the sound manager's.
         Arcshot.Engine.UI.UISystem.For(engine).ClickSoundRequested += _ => SoundManager.Instance?.PlayButton();
-        Script.Content.Look.LookContent.Register(engine);
-        Script.Content.Prediction.PredictionContent.Register(engine, Script.Content.Court.CourtContent.Arena);
+        Script.Assets.Look.LookContent.Register(engine);
+        Script.Templates.Prediction.PredictionContent.Register(engine, Script.Assets.Court.CourtContent.Arena);
         ManagersContent.Register(engine);
         BootSceneContent.Register(engine);
-        Script.Content.Court.CourtContent.Register(engine);
-        Script.Content.Popups.GameUiContent.Register(engine);
+        Script.Assets.Court.CourtContent.Register(engine);
+        Script.Templates.Popups.GameUiContent.Register(engine);
         GameSceneContent.Register(engine);
         RoundScreenContent.Register(engine);
     }

@@ -105,7 +105,7 @@ public sealed class MultiGameManager : IGameManager
         });
         IsPaying = true;
         // A battle's countdown follows the bracket: its pictures are painted meanwhile, off this thread.
-        _ = Script.Content.Popups.PopupIcons.PaintCountdownAhead();
+        _ = Script.Templates.Popups.PopupIcons.PaintCountdownAhead();
         void Paid()
         {
             IsPaying = false;

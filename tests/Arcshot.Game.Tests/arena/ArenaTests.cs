@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Physics;
 using Arcshot.Engine.Rendering;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 
 namespace Arcshot.Game.Tests.arena;
 

@@ -3,7 +3,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Audio;
 using Arcshot.Engine.Physics;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 
 namespace Arcshot.Game.Tests.arena;
 

@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Physics;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Utils;
 
 namespace Arcshot.Game.Tests.arena;

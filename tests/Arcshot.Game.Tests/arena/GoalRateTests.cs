@@ -1,4 +1,4 @@
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Utils;
 
 namespace Arcshot.Game.Tests.arena;

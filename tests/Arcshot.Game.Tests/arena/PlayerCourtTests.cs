@@ -1,8 +1,8 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Script;
-using Script.Content.Characters;
-using Script.Content.Court;
+using Script.Assets.Characters;
+using Script.Assets.Court;
 
 namespace Arcshot.Game.Tests.arena;
 

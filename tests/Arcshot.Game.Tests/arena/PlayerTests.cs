@@ -6,7 +6,7 @@ using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.Physics;
 using Arcshot.Engine.Rendering;
 using Script;
-using Script.Content.Characters;
+using Script.Assets.Characters;
 
 namespace Arcshot.Game.Tests.arena;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Arcshot.Game.Tests.rounds;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.SObject;
 using Xunit.Abstractions;
 

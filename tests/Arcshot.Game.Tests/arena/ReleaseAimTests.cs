@@ -1,5 +1,5 @@
 using System.Numerics;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Xunit.Abstractions;
 
 namespace Arcshot.Game.Tests.arena;

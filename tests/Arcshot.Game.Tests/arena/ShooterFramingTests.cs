@@ -36,7 +36,7 @@ public class ShooterFramingTests
         var camera = Camera.Main!;
         camera.Aspect = aspect;
         game.GreetAndClaim();
-        game.Manager!.points = [Script.Content.Court.CourtLayout.TrainingPositions()[position]];
+        game.Manager!.points = [Script.Assets.Court.CourtLayout.TrainingPositions()[position]];
         game.StartTraining();
         var round = game.Round!;
         game.UntilAiming();

@@ -3,7 +3,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Animation;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Rendering;
-using Script.Content.Characters;
+using Script.Assets.Characters;
 
 namespace Arcshot.Game.Tests.content;
 

@@ -1,5 +1,5 @@
 using Arcshot.Engine.Audio.Synthesis;
-using Script.Content.Audio;
+using Script.Assets.Audio;
 
 namespace Arcshot.Game.Tests.content;
 

@@ -1,5 +1,5 @@
 using Arcshot.Engine.Rendering;
-using Script.Content.Characters;
+using Script.Assets.Characters;
 
 namespace Arcshot.Game.Tests.content;
 

@@ -3,7 +3,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Rendering;
 using Script;
-using Script.Content.Look;
+using Script.Assets.Look;
 using Script.SObject;
 using Color = Arcshot.Engine.Rendering.Color;
 
@@ -189,8 +189,8 @@ public class LookTests
     public void A_spun_ball_leaves_a_fading_trail_of_sparks_along_its_flight()
     {
         using var host = new HeadlessHost();
-        Script.Content.Court.CourtContent.Register(host.Engine);
-        var ball = EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Ball)!).GetComponent<Ball>()!;
+        Script.Assets.Court.CourtContent.Register(host.Engine);
+        var ball = EngineObject.Instantiate(Resources.Load(Script.Assets.Court.CourtContent.Ball)!).GetComponent<Ball>()!;
         ball.Rigidbody!.IsKinematic = true;
         ball.TrailCreate();
         var sparks = ball.trailTemp!.GetComponent<ParticleSystem>()!;

@@ -5,7 +5,7 @@ using Arcshot.Engine.Hosting;
 using Model;
 using Script;
 using Script.Config;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.SObject;
 
 using static Arcshot.TestSupport.ContentCopy;

@@ -3,7 +3,7 @@ using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Hosting;
 using Model;
 using Script;
-using Script.Content.Autoplay;
+using Script.Showcase;
 
 namespace Arcshot.Game.Tests.flows;
 

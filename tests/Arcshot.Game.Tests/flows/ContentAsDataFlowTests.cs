@@ -1,7 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Game.Tests.Core;
 using Model;
-using Script.Content.Look;
+using Script.Assets.Look;
 using Script.SObject;
 using Script.UI;
 
@@ -85,7 +85,7 @@ public sealed class ContentAsDataFlowTests : IDisposable
         // The court's physics tests play the tuned positions; the game plays the record's.
         using var flow = new GameFlow();
         var shipped = flow.Manager!.points.Select(p => p.position).ToArray();
-        var tuned = Script.Content.Court.CourtLayout.TrainingPositions().Select(p => p.position).ToArray();
+        var tuned = Script.Assets.Court.CourtLayout.TrainingPositions().Select(p => p.position).ToArray();
         Assert.Equal(tuned.Length, shipped.Length);
         for (int i = 0; i < tuned.Length; i++)
             Assert.True(System.Numerics.Vector3.Distance(tuned[i], shipped[i]) < 1e-3f, $"position {i}: {shipped[i]} against the tuned {tuned[i]}");

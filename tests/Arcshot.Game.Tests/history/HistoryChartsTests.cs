@@ -74,7 +74,7 @@ public class HistoryChartsTests
     static ChartView NewChart(HeadlessHost host, float width, float height)
     {
         var canvas = Canvas.Create("Charts", new System.Numerics.Vector2(1000, 720));
-        var rect = Script.Content.Ui.UiFactory.Rect("Chart", canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
+        var rect = Script.Templates.Ui.UiFactory.Rect("Chart", canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
         var chart = rect.GameObject.AddComponent<ChartView>();
         host.Tick();
         return chart;

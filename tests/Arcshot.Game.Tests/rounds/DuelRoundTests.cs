@@ -3,7 +3,7 @@ using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Rendering;
 using Script;
-using Script.Content.Characters;
+using Script.Assets.Characters;
 using Script.Round;
 
 namespace Arcshot.Game.Tests.rounds;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Rendering;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 using static Arcshot.Game.Tests.rounds.RoundScreenPlacementTests;
 using Camera = Arcshot.Engine.Rendering.Camera;
 

@@ -2,7 +2,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Physics;
 using Model;
 using Script;
-using Script.Content.Autoplay;
+using Script.Showcase;
 using Script.GameManager;
 using Xunit.Abstractions;
 using EngineObject = Arcshot.Engine.GameObject;

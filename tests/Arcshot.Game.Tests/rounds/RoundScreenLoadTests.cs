@@ -2,7 +2,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.UI;
 using Script;
-using Script.Content.Rounds;
+using Script.Templates.Rounds;
 using Script.UI;
 
 namespace Arcshot.Game.Tests.rounds;

@@ -3,7 +3,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Rendering;
 using Arcshot.Engine.UI;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.UI;
 using Camera = Arcshot.Engine.Rendering.Camera;
 

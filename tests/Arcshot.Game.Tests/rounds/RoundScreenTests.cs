@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.UI;
 using Script;
-using Script.Content.Rounds;
+using Script.Templates.Rounds;
 using Script.Round;
 using Script.UI;
 using Script.Utils;

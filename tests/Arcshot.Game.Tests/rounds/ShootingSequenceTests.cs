@@ -4,7 +4,7 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Mathematics;
 using Model;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.Round;
 using Script.SObject;
 
@@ -56,7 +56,7 @@ public class ShootingSequenceTests
         host.Tick();
         var v = new Vector3(1f, 6f, 7f);
         var ball = LooseBall(10, 1f, v);
-        var sequence = new SoloGameRound(EngineObject.Instantiate(Resources.Load(Script.Content.Characters.CharacterContent.PlayerTemplate)!).GetComponent<Player>()!);
+        var sequence = new SoloGameRound(EngineObject.Instantiate(Resources.Load(Script.Assets.Characters.CharacterContent.PlayerTemplate)!).GetComponent<Player>()!);
         sequence.TwistForceAction(ball, new Vector2(x, y));
 
         var body = ball.Rigidbody!;

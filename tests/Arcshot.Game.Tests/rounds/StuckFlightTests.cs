@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arcshot.Engine;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 
 namespace Arcshot.Game.Tests.rounds;
 

@@ -83,7 +83,7 @@ public class TrainingInputTests
     [Fact]
     public void The_sixth_ball_is_the_last_its_flight_is_followed_and_its_landing_moves_the_shooter_or_ends_the_round()
     {
-        var spots = Script.Content.Court.CourtLayout.TrainingPositions().Take(2).Select(p => p.position).ToArray();
+        var spots = Script.Assets.Court.CourtLayout.TrainingPositions().Take(2).Select(p => p.position).ToArray();
         using var court = new TrainingCourt(spots);
         court.Round.StartGame();
         Ball sixth = null!;
@@ -241,7 +241,7 @@ public class TrainingInputTests
         Assert.Null(court.Arena.CameraController!.Transform.Parent);
         Assert.Equal(1, court.CountLines("SoloRoundManager >> CloseGame"));
         // The basket no longer reaches the closed round.
-        var ball = EngineObject.Instantiate(Resources.Load(Script.Content.Court.CourtContent.Ball)!, new Vector3(0, 20, 0), Quaternion.Identity);
+        var ball = EngineObject.Instantiate(Resources.Load(Script.Assets.Court.CourtContent.Ball)!, new Vector3(0, 20, 0), Quaternion.Identity);
         court.Host.Tick();
         int goalLines = court.CountLines("SoloRoundManager >> HandlerGoal");
         court.Basket.goalZone!.OnTriggerEnter(ball.GetComponent<Arcshot.Engine.Physics.SphereCollider>()!);

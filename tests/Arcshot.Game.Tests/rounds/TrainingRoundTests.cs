@@ -96,7 +96,7 @@ public class TrainingRoundTests
             PlayerData.AvgTrainingAccuracy = s.GetAccuracy() + aboveAverage;
             PlayerData.BestScore = best = s.ScorePoints;
         }
-        var spot = Script.Content.Court.CourtLayout.TrainingPositions()[0].position;
+        var spot = Script.Assets.Court.CourtLayout.TrainingPositions()[0].position;
         using var _ = court = new TrainingCourt([spot], beforeRound: c => c.Basket.OnEnterDeadZone += LastLanding);
         court.Round.StartGame();
         for (int i = 0; i < 6; i++) court.Throw(i % 2 == 0 ? 0f : 0.6f, 0.1f);

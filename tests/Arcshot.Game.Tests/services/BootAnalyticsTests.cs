@@ -58,7 +58,7 @@ public class BootAnalyticsTests
             // As the shipped game scene ends: the analytics manager, unless the boot made it.
             .Step("analytics", _ =>
             {
-                if (AnalyticsManager.Instance is null) EngineObject.Instantiate(Resources.Load(Script.Content.Scenes.ManagersContent.AnalyticsTemplate)!);
+                if (AnalyticsManager.Instance is null) EngineObject.Instantiate(Resources.Load(Script.Templates.Scenes.ManagersContent.AnalyticsTemplate)!);
             });
         host.Engine.Scenes.LoadScene(GameInstaller.BootScene);
         host.RunUntil(() => seen >= 0, 600);

@@ -1,7 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Script;
-using Script.Content.Scenes;
+using Script.Templates.Scenes;
 
 namespace Arcshot.Game.Tests.services;
 
@@ -22,7 +22,7 @@ public class GameAudioTests
         };
         var good = Arcshot.Engine.Audio.AudioClip.CreateProgressive("Menu: Fine", 44100, 2, 100, out var fine);
         var bad = Arcshot.Engine.Audio.AudioClip.CreateProgressive("Menu: Broken", 44100, 2, 100, out var broken);
-        Script.Content.Audio.GameAudio.ReportFailures([good, bad], host.Engine.Log);
+        Script.Assets.Audio.GameAudio.ReportFailures([good, bad], host.Engine.Log);
 
         fine.Publish(100);
         broken.Fail(new InvalidOperationException("voice ran out of notes"));

@@ -1,7 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Audio;
 using Arcshot.Engine.Hosting;
-using Script.Content.Audio;
+using Script.Assets.Audio;
 
 namespace Arcshot.Game.Tests.services;
 

@@ -73,7 +73,7 @@ public class StartupTests
         {
             using var host = Launch(store, e =>
                 e.Scenes.Define(GameInstaller.GameScene).Step("probe", _ => new GameObject("probe").AddComponent<CountProbe>())
-                    .Step("analytics", _ => EngineObject.Instantiate(Resources.Load(Script.Content.Scenes.ManagersContent.AnalyticsTemplate)!)));
+                    .Step("analytics", _ => EngineObject.Instantiate(Resources.Load(Script.Templates.Scenes.ManagersContent.AnalyticsTemplate)!)));
             host.RunUntil(() => host.Engine.FindObjectOfType<CountProbe>() is { Seen: >= 0 });
             host.Frames(2);
             return host.Engine.FindObjectOfType<CountProbe>()!.Seen;
@@ -104,7 +104,7 @@ public class StartupTests
         host.Tick();
         int Count<T>() where T : class => host.Engine.FindObjectsOfType<T>().Count;
         Assert.Equal(1, Count<MusicManager>());
-        Script.Content.Scenes.ManagersContent.InstantiateLoader();
+        Script.Templates.Scenes.ManagersContent.InstantiateLoader();
         host.Frames(2);
         Assert.Equal(1, Count<MusicManager>());
         Assert.Equal(1, Count<SoundManager>());

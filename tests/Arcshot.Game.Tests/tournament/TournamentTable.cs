@@ -1,7 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Script;
-using Script.Content.Court;
+using Script.Assets.Court;
 using Script.GameManager;
 using Script.Round;
 using Script.SObject;

@@ -6,8 +6,8 @@ using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Storage;
 using Arcshot.Engine.UI;
 using Script;
-using Script.Content.Popups;
-using Script.Content.Scenes;
+using Script.Templates.Popups;
+using Script.Templates.Scenes;
 using Script.UI;
 
 namespace Arcshot.Game.Tests.ui;
@@ -38,7 +38,7 @@ public sealed class GameUiHarness : IDisposable
         Ui = EngineObject.Instantiate(Resources.Load(GameUiContent.Template)!).GetComponent<GameUIScene>()!;
         Ui.PlayerInfoView = header.GetComponentInChildren<PlayerInfoView>();
 
-        Round = EngineObject.Instantiate(Resources.Load(Script.Content.Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!;
+        Round = EngineObject.Instantiate(Resources.Load(Script.Templates.Rounds.RoundScreenContent.Template)!).GetComponent<RoundUIController>()!;
         Ui.RoundUi = Round;
         Host.Tick();
     }

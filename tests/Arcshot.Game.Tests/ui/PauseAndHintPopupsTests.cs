@@ -2,7 +2,7 @@ using Arcshot.Engine;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.Storage;
 using Arcshot.Game.Tests.core;
-using Script.Content.Popups;
+using Script.Templates.Popups;
 
 namespace Arcshot.Game.Tests.ui;
 

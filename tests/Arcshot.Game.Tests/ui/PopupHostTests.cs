@@ -4,7 +4,7 @@ using Arcshot.Engine.Diagnostics;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Input;
 using Arcshot.Engine.UI;
-using Script.Content.Ui;
+using Script.Templates.Ui;
 
 namespace Arcshot.Game.Tests.ui;
 

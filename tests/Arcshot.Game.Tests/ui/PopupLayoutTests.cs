@@ -1,7 +1,8 @@
 using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.UI;
-using Script.Content.Popups;
+using Script.Showcase;
+using Script.Templates.Popups;
 
 namespace Arcshot.Game.Tests.ui;
 

@@ -1,7 +1,7 @@
 using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Script;
-using Script.Content.Popups;
+using Script.Templates.Popups;
 
 namespace Arcshot.Game.Tests.ui;
 
@@ -32,7 +32,7 @@ public sealed class PopupTemplateTests
     {
         // The look-book's sample popup shows the style and is opened by no flow.
         var classes = typeof(Popup).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(Popup)) && !t.IsAbstract && t != typeof(Script.Content.Ui.UiDemoPopup))
+            .Where(t => t.IsSubclassOf(typeof(Popup)) && !t.IsAbstract && t != typeof(Script.Showcase.UiDemoPopup))
             .Select(t => t.Name).ToHashSet();
         classes.ExceptWith(PopupCatalogue.Entries.Select(e => e.Class.Name));
         Assert.Empty(classes);

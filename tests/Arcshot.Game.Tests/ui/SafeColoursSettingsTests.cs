@@ -1,8 +1,8 @@
 using Arcshot.Engine.Rendering;
 using Arcshot.Engine.Storage;
 using Model;
-using Script.Content.Rounds;
-using Script.Content.Ui;
+using Script.Templates.Rounds;
+using Script.Templates.Ui;
 
 namespace Arcshot.Game.Tests.ui;
 

@@ -3,7 +3,8 @@ using Arcshot.Engine;
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.UI;
 using Script;
-using Script.Content.Ui;
+using Script.Showcase;
+using Script.Templates.Ui;
 
 namespace Arcshot.Game.Tests.ui;
 

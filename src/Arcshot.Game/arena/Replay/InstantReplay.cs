@@ -19,7 +19,7 @@ public sealed class InstantReplay
     {
         recorder = FlightRecorder.Create();
         director = ReplayDirector.Create();
-        screen = Script.Content.Rounds.ReplayContent.BuildScreen(director);
+        screen = Script.Templates.Rounds.ReplayContent.BuildScreen(director);
         LastFlight = new ReplayOffer(director, recorder.Last, "REPLAY", holdGame, allowed);
         // The result popups offer it once the round is over: nothing is left to hold then, but a
         // hold keeps the court still behind the replay all the same.

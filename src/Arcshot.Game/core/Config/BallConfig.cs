@@ -17,7 +17,7 @@ public sealed class BallConfig
     /// <summary>Base score of a goal; a ball in play scores <see cref="BallScore.For"/>(Points, kScore).</summary>
     [JsonRequired] public int Points;
     /// <summary>
-    /// The ball's pattern, one of <see cref="Script.Content.Look.BallLook.Style"/> ("Fire"), tinted by its
+    /// The ball's pattern, one of <see cref="Script.Assets.Look.BallLook.Style"/> ("Fire"), tinted by its
     /// material on the court and on its card; without one, the pattern of its rank (the last for a rank past them).
     /// </summary>
     public string? Look;
@@ -32,8 +32,8 @@ public sealed class BallConfig
     [JsonRequired] public float KPowerError;
 
     /// <summary>The pattern <see cref="Look"/> names (checked at start-up), else the one of the rank.</summary>
-    public Script.Content.Look.BallLook.Style Style =>
-        Look is not null && Enum.GetNames<Script.Content.Look.BallLook.Style>().Contains(Look, StringComparer.Ordinal)
-            ? Enum.Parse<Script.Content.Look.BallLook.Style>(Look)
-            : Script.Content.Look.BallLook.StyleOf(Num);
+    public Script.Assets.Look.BallLook.Style Style =>
+        Look is not null && Enum.GetNames<Script.Assets.Look.BallLook.Style>().Contains(Look, StringComparer.Ordinal)
+            ? Enum.Parse<Script.Assets.Look.BallLook.Style>(Look)
+            : Script.Assets.Look.BallLook.StyleOf(Num);
 }

@@ -28,8 +28,8 @@ public sealed class BallSetRules : RecordRules<BallConfig>
             throw site.Fail(nameof(BallConfig.Points), $"must be from 1 to {MaxPoints}, found {ball.Points}");
         if (ball.PointsForOpen is < 0 or > MaxPointsForOpen)
             throw site.Fail(nameof(BallConfig.PointsForOpen), $"must be from 0 to {MaxPointsForOpen}, found {ball.PointsForOpen}");
-        if (ball.Look is { } look && !Enum.GetNames<Script.Content.Look.BallLook.Style>().Contains(look, StringComparer.Ordinal))
-            throw site.Fail(nameof(BallConfig.Look), $"must be one of {string.Join(", ", Enum.GetNames<Script.Content.Look.BallLook.Style>())}, found '{look}'");
+        if (ball.Look is { } look && !Enum.GetNames<Script.Assets.Look.BallLook.Style>().Contains(look, StringComparer.Ordinal))
+            throw site.Fail(nameof(BallConfig.Look), $"must be one of {string.Join(", ", Enum.GetNames<Script.Assets.Look.BallLook.Style>())}, found '{look}'");
         CheckFactor(ball.KAccuracyError, nameof(BallConfig.KAccuracyError), site);
         CheckFactor(ball.KPowerError, nameof(BallConfig.KPowerError), site);
     }

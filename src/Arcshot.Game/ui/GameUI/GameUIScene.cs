@@ -208,7 +208,7 @@ public sealed partial class GameUIScene : BaseScene
             popup.IsSafeColoursOn = GameOptions.SafeColours;
             popup.OnSafeColoursClick += () =>
             {
-                Script.Content.Ui.ColourCues.Apply(Arcshot.Engine.Engine.Current, !GameOptions.SafeColours);
+                Script.Templates.Ui.ColourCues.Apply(Arcshot.Engine.Engine.Current, !GameOptions.SafeColours);
                 popup.IsSafeColoursOn = GameOptions.SafeColours;
             };
             popup.OnControlsClick += ShowControlsPopup;

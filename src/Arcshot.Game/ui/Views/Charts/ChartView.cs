@@ -3,8 +3,8 @@ using System.Numerics;
 using Arcshot.Engine;
 using Arcshot.Engine.Mathematics;
 using Arcshot.Engine.UI;
-using Script.Content.Ui;
-using static Script.Content.Ui.UiFactory;
+using Script.Templates.Ui;
+using static Script.Templates.Ui.UiFactory;
 using Color = Arcshot.Engine.Rendering.Color;
 using Image = Arcshot.Engine.UI.Image;
 
