@@ -290,6 +290,24 @@ public sealed partial class Animator
         catch (Exception ex) { Engine.Current.Log.Exception(ex, this); }
     }
 
+    // The receivers of the clips' events, found in the frame that makes the animator so that an event's
+    // first firing makes no delegate. A name nobody receives yet is left to be looked up when it fires
+    // (its receiver may be added after the animator).
+    void PrepareReceivers()
+    {
+        if (plan is null || owner is null) return;
+        foreach (var state in plan.States)
+        {
+            var events = state.Clip.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                string name = events[i].FunctionName;
+                receivers ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+                if (!receivers.ContainsKey(name) && FindReceiver(name) is { } action) receivers[name] = action;
+            }
+        }
+    }
+
     // The named parameterless method of the first behaviour on this object that has one.
     Action? FindReceiver(string name)
     {

@@ -79,7 +79,11 @@ public sealed partial class Animator : Behaviour
         return unchecked((int)h);
     }
 
-    protected internal override void Awake() => EnsureBound();
+    protected internal override void Awake()
+    {
+        EnsureBound();
+        PrepareReceivers();
+    }
 
     protected internal override void OnEnable() => Engine.Current.Animation.Add(this);
 

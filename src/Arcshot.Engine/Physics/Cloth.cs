@@ -79,6 +79,15 @@ public sealed class Cloth : Behaviour
         sphereColliderCount = pairs.Length;
     }
 
+    /// <summary>Makes the cloth's array hold at least <paramref name="pairs"/> pairs, so that giving it that many later makes no garbage.</summary>
+    public void ReserveSphereColliders(int pairs)
+    {
+        if (pairs <= sphereColliders.Length) return;
+        var bigger = new ClothSphereColliderPair[pairs];
+        sphereColliders.AsSpan(0, sphereColliderCount).CopyTo(bigger);
+        sphereColliders = bigger;
+    }
+
     /// <summary>How many pairs the cloth collides with now.</summary>
     public int SphereColliderCount => sphereColliderCount;
 

@@ -27,6 +27,13 @@ public interface ISettingsStore : IDisposable
     void SetString(string key, string value);
 
     /// <summary>
+    /// Stores the decimal text of <paramref name="value"/> in the invariant culture as a string, exactly
+    /// as <see cref="SetString"/> with <c>value.ToString(CultureInfo.InvariantCulture)</c> would (a
+    /// timestamp written every half-minute); the store's own kinds do it without making the string.
+    /// </summary>
+    void SetDecimalString(string key, long value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
     /// Runs <paramref name="writes"/> as one write: when this returns, all of its writes are durable,
     /// and when it throws (or the process dies before it returns) none of them is. Reads inside see the
     /// writes made so far. A call inside another joins the outer one.

@@ -49,6 +49,8 @@ public sealed class MemorySettingsStore : ISettingsStore
         Set(key, SettingValue.FromString(value));
     }
 
+    public void SetDecimalString(string key, long value) => Set(key, SettingValue.FromDecimal(value));
+
     public void WriteTogether(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);

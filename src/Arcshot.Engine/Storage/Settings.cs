@@ -15,6 +15,7 @@ public static class Settings
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetDecimalString(string key, long value) => Store.SetDecimalString(key, value);
     public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
     public static void AfterCommit(Action action) => Store.AfterCommit(action);
 }

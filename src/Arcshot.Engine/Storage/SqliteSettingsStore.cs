@@ -103,6 +103,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         Write(key, SettingValue.FromString(value));
     }
 
+    public void SetDecimalString(string key, long value) => Write(key, SettingValue.FromDecimal(value));
+
     public void WriteTogether(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
@@ -266,7 +268,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     {
         upsert.Bind(1, key);
         upsert.Bind(2, (int)value.Kind);
-        if (value.Kind == SettingKind.String) upsert.Bind(3, value.AsString(""));
+        Span<char> digits = stackalloc char[20];
+        if (value.Kind == SettingKind.String) upsert.Bind(3, value.TextInto(digits));
         else upsert.Bind(3, value.Bits);
         upsert.Run();
     }

@@ -26,7 +26,7 @@ sealed class SqliteStatement : IDisposable
 
     public void Bind(int index, long value) => Check(raw.sqlite3_bind_int64(statement, index, value));
 
-    public void Bind(int index, string value)
+    public void Bind(int index, ReadOnlySpan<char> value)
     {
         int length = Encoding.UTF8.GetMaxByteCount(value.Length);
         if (length > text.Length) text = new byte[Math.Max(length, text.Length * 2)];

@@ -71,9 +71,11 @@ internal sealed class TweenNode
     int keyIndex;
     Vector3 keyA, keyB, shakeDirection;
 
-    // The last string written by a counter or text change, reused while what it shows is unchanged.
+    // The last string a counter's own formatter made, reused while the number is unchanged.
     int shownKey;
     string? shownText;
+    // The characters of a counter's number or a text change's mix; kept when the node is reused.
+    char[] chars = new char[32];
 
     internal TweenNode(TweenRunner runner) => this.runner = runner;
 
@@ -184,46 +186,48 @@ internal sealed class TweenNode
     {
         intSetter?.Invoke(value);
         if (target is not ITextTarget text) return;
-        if (shownText is null || shownKey != value)
+        if (formatter is not null)
         {
-            shownText = Format(value);
-            shownKey = value;
+            if (shownText is null || shownKey != value)
+            {
+                shownText = formatter(value) ?? "";
+                shownKey = value;
+            }
+            text.Text = shownText;
+            return;
         }
-        text.Text = shownText;
-    }
-
-    string Format(int value)
-    {
-        if (formatter is not null) return formatter(value) ?? "";
-        Span<char> buffer = stackalloc char[64];
-        return value.TryFormat(buffer, out int written, format, CultureInfo.CurrentCulture)
-            ? new string(buffer[..written])
-            : value.ToString(format, CultureInfo.CurrentCulture);
+        // Formatted into the node's own buffer, which the target copies: a running counter makes no string.
+        int written;
+        while (!value.TryFormat(chars, out written, format, CultureInfo.CurrentCulture)) chars = new char[chars.Length * 2];
+        text.SetText(chars.AsSpan(0, written));
     }
 
     /// <summary>The first <paramref name="count"/> characters come from the new text, the rest from the old.</summary>
     void WriteText(int count)
     {
         var text = (ITextTarget)target!;
-        if (shownText is null || shownKey != count)
+        if (count <= 0) text.Text = fromS;
+        else if (count >= Math.Max(fromS.Length, toS.Length) || fromS == toS) text.Text = toS;
+        else
         {
-            shownText = ComposeText(fromS, toS, count);
-            shownKey = count;
+            int length = Math.Min(count, toS.Length) + Math.Max(0, fromS.Length - count);
+            if (chars.Length < length) chars = new char[Math.Max(length, chars.Length * 2)];
+            text.SetText(chars.AsSpan(0, Compose(fromS, toS, count, chars)));
         }
-        text.Text = shownText;
     }
 
-    internal static string ComposeText(string from, string to, int count)
+    // Writes the mix of the two texts into destination (long enough) and returns its length.
+    static int Compose(string from, string to, int count, Span<char> destination)
     {
-        if (count <= 0) return from;
-        if (count >= Math.Max(from.Length, to.Length) || from == to) return to;
         int head = Math.Min(count, to.Length);
-        int tail = Math.Max(0, from.Length - count);
-        return string.Create(head + tail, (from, to, count, head), static (span, s) =>
+        to.AsSpan(0, head).CopyTo(destination);
+        int length = head;
+        if (count < from.Length)
         {
-            s.to.AsSpan(0, s.head).CopyTo(span);
-            if (s.count < s.from.Length) s.from.AsSpan(s.count).CopyTo(span[s.head..]);
-        });
+            from.AsSpan(count).CopyTo(destination[head..]);
+            length += from.Length - count;
+        }
+        return length;
     }
 
     // A shake goes through a row of random offsets, one per change of direction, starting and ending

@@ -16,4 +16,14 @@ public interface IFillTarget
 public interface ITextTarget
 {
     string Text { get; set; }
+
+    /// <summary>
+    /// Shows <paramref name="value"/>; a running counter or text change writes through this every
+    /// frame. By default a string is made only when the characters differ from the text shown; a target
+    /// that keeps its characters in a buffer of its own (a UI text) makes none at all.
+    /// </summary>
+    void SetText(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(Text)) Text = value.ToString();
+    }
 }

@@ -33,6 +33,17 @@ public sealed class Arena : Behaviour
             texts.TargetPlayer = cameraController.Transform;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="balls"/> more balls' pairs in the list and in the cloth, so that the
+    /// launches that add them make no garbage (called as a stand is filled, in a frame that makes its balls).
+    /// </summary>
+    public void ReserveClothSphereColliderPairs(int balls)
+    {
+        int most = clothSphereColliderPairs.Count + Math.Max(0, balls);
+        clothSphereColliderPairs.EnsureCapacity(most);
+        netCloth?.ReserveSphereColliders(most);
+    }
+
     /// <summary>Appends the pair, then gives the cloth the whole list as its array.</summary>
     public void AddClothSphereColliderPair(ClothSphereColliderPair pair)
     {

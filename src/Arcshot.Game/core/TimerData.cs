@@ -63,6 +63,6 @@ public static class TimerData
             ? ticks
             : 0;
 
-    static void WriteTicks(string key, long ticks) =>
-        Settings.SetString(key, ticks.ToString(CultureInfo.InvariantCulture));
+    // The same decimal text, without a string made for it: the session's end is stored every half-minute.
+    static void WriteTicks(string key, long ticks) => Settings.SetDecimalString(key, ticks);
 }

@@ -146,6 +146,16 @@ public sealed class SoloGameRound
     public void PlayerPauseOff() => gameOn = true;
 
     /// <summary>The ball's flight has ended: it lies on the court until the sequence is cleared.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="balls"/> more balls landed and scored, so that the landings and
+    /// goals of a filled stand make no garbage (called as the stand is filled, in a frame that makes its balls).
+    /// </summary>
+    public void ReserveForBalls(int balls)
+    {
+        ballForDead.EnsureCapacity(ballForDead.Count + Math.Max(0, balls));
+        scoredInFlight.EnsureCapacity(scoredInFlight.Count + Math.Max(0, balls));
+    }
+
     public void CompletedBall(Ball ball)
     {
         inFlight.Remove(ball);

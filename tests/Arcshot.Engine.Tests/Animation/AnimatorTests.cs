@@ -237,6 +237,36 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_character_made_from_a_template_fires_its_first_event_without_garbage()
+    {
+        using var host = new HeadlessHost();
+        var template = Rig.Build(Rig.IdleAndWave());
+        template.SetActive(false);
+        // A first character warms the engine's own paths: the wave, its blends and its event.
+        var first = EngineObject.Instantiate(template);
+        first.SetActive(true);
+        host.Frames(2);
+        first.GetComponent<Animator>()!.SetTrigger(WaveId);
+        host.Frames(100);
+        Assert.Equal(1, first.GetComponent<EventProbe>()!.Count);
+
+        // A new character (a new battle's opponent) is made in a frame that makes objects; its first
+        // wave comes later, in a frame that must make nothing.
+        var second = EngineObject.Instantiate(template);
+        second.SetActive(true);
+        host.Frames(2);
+        var animator = second.GetComponent<Animator>()!;
+        second.GetComponent<EventProbe>()!.Times.Capacity = 4; // the probe's own note of the event makes nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger(WaveId);
+        host.Frames(100);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, second.GetComponent<EventProbe>()!.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Playing_animators_with_ik_allocate_nothing_per_frame()
     {
         using var host = new HeadlessHost();

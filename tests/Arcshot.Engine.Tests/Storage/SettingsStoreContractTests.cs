@@ -59,6 +59,37 @@ public abstract class SettingsStoreContractTests : IDisposable
         Assert.Equal(value, Store.GetString("KEY", "default"));
     }
 
+    [Theory]
+    [InlineData(0L, false)]
+    [InlineData(-1L, false)]
+    [InlineData(638712345678901234L, false)]
+    [InlineData(638712345678901234L, true)]
+    [InlineData(long.MinValue, true)]
+    [InlineData(long.MaxValue, false)]
+    public void A_number_stored_as_its_decimal_text_is_that_string_before_and_after_a_reopen(long value, bool together)
+    {
+        string text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Store.SetString("OVERWRITTEN", "text before");
+        void Write()
+        {
+            Store.SetDecimalString("KEY", value);
+            Store.SetDecimalString("OVERWRITTEN", value);
+        }
+        if (together) Store.WriteTogether(Write);
+        else Write();
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var key in new[] { "KEY", "OVERWRITTEN" })
+            {
+                Assert.Equal(StoredType.String, Store.TypeOf(key));
+                Assert.Equal(text, Store.GetString(key, "default"));
+                Assert.Equal(0, Store.GetInt(key, 0));
+            }
+            Reopen();
+        }
+    }
+
     [Fact]
     public void Writes_together_are_read_inside_and_kept_after()
     {

@@ -19,6 +19,8 @@ public sealed class SqliteWriteAllocationTests : IDisposable
         { "int", s => { int i = 0; return () => s.SetInt("MONEY", 100 + i++); } },
         { "float", s => { int i = 0; return () => s.SetFloat("AVG_TRAINING_ACCURACY", i++ / 100f); } },
         { "string", s => { int i = 0; return () => s.SetString("END_OF_THE_LAST_GAME_SESSION", Texts[i++ % Texts.Length]); } },
+        // A timestamp as its decimal text, a new number every time, with no string made for it.
+        { "decimal text", s => { long ticks = 638712345678901234; return () => s.SetDecimalString("END_OF_THE_LAST_GAME_SESSION", ticks++); } },
         {
             "together", s =>
             {

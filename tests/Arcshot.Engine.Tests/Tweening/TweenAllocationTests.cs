@@ -45,6 +45,43 @@ public class TweenAllocationTests
         Assert.InRange(count, 1, 999);               // they really ran
     }
 
+    [Fact]
+    public void A_running_counter_and_text_change_on_a_UI_text_make_no_string_per_number_shown()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var host = new HeadlessHost();
+            var coins = new GameObject("coins").AddComponent<Arcshot.Engine.UI.UIText>();
+            var experience = new GameObject("experience").AddComponent<Arcshot.Engine.UI.UIText>();
+            experience.Text = "1,000";
+            // A new number every frame, and a new character every second or so.
+            coins.TweenCounter(0, 100000, 10f, "N0").SetEase(Ease.Linear);
+            experience.TweenText("2,345,678", 10f).SetEase(Ease.Linear);
+            host.Frames(5);
+            string shownBefore = coins.Chars.ToString(), mixBefore = experience.Chars.ToString();
+
+            Assert.Equal(0, AllocatedOver(host, 100));
+            Assert.NotEqual(shownBefore, coins.Chars.ToString());
+            Assert.NotEqual(mixBefore, experience.Chars.ToString());
+            // What the renderer reads is the number of this moment in the format, and a mix of the two texts.
+            var invariant = System.Globalization.CultureInfo.InvariantCulture;
+            int shown = int.Parse(coins.Chars, System.Globalization.NumberStyles.AllowThousands, invariant);
+            Assert.InRange(shown, 1, 99999);
+            Assert.Equal(shown.ToString("N0", invariant), coins.Chars.ToString());
+            string mix = experience.Chars.ToString();
+            Assert.Contains(mix, Enumerable.Range(1, 8).Select(k => "2,345,678"[..k] + (k < 5 ? "1,000"[k..] : "")));
+            host.Frames(400);
+            Assert.Equal("100,000", coins.Text);
+            Assert.Equal("2,345,678", experience.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     sealed class Follower : Behaviour
     {
         public Transform Ball = null!;

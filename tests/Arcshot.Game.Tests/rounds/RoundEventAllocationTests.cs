@@ -1,6 +1,5 @@
 using Arcshot.Engine.Hosting;
 using Arcshot.Engine.Physics;
-using Model;
 using Script;
 using Script.Showcase;
 using Script.GameManager;
@@ -12,9 +11,9 @@ namespace Arcshot.Game.Tests.rounds;
 /// <summary>
 /// Whole rounds played by the bot make no garbage once warm: not only the aiming and flight frames but
 /// the frames of events too (a ball handed over, a throw, a goal, a landing, a point changed, a round
-/// started). Left out: frames that make game objects, frames in which the round screen is not up, and
-/// the half-minute store of the session's timestamp (stored as text); not counted: what Jitter2's own
-/// step allocates and the string of a log line whose text is new (the opponent's line of its counters).
+/// started, the half-minute store of the session's timestamp). Left out: frames that make game objects and
+/// frames in which the round screen is not up; not counted: what Jitter2's own step allocates and the
+/// string of a log line whose text is new (the opponent's line of its counters).
 /// </summary>
 public class RoundEventAllocationTests(ITestOutputHelper output)
 {
@@ -47,7 +46,6 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
         for (int frame = 0; frame < frames; frame++)
         {
             long created = EngineObject.CreatedCount;
-            string saved = host.Store.GetString(TimerData.END_OF_THE_LAST_GAME_SESSION);
             long notOurs = NotTheGames(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frames(1);
@@ -57,7 +55,6 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
             if (mode == MainGameManager.PlayingMenu) { current = null; continue; }
             if (current is null || current.Mode != mode) stretches.Add(current = new Stretch(mode, frame));
             if (EngineObject.CreatedCount != created) continue;
-            if (!ReferenceEquals(saved, host.Store.GetString(TimerData.END_OF_THE_LAST_GAME_SESSION))) continue;
             current.Frames++;
             current.Bytes += bytes;
             if (bytes > 0) current.Allocating.Add((frame, bytes));
@@ -76,10 +73,12 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
         foreach (var mode in new[] { MainGameManager.PlayingTraining, MainGameManager.PlayingDuel })
         {
             // The first round of each mode warms up; the runtime's own one-off work can land in any
-            // later one, so the cleanest of them tells: garbage made by an event repeats in every round.
+            // later one, but in one only: garbage made by an event, or by the start of a new game
+            // (a battle, a training game), repeats round after round.
             var warm = stretches.Where(s => s.Mode == mode).Skip(1).Where(s => s.Frames > 600).ToList();
             Assert.True(warm.Count >= 2, $"{mode}: {warm.Count} rounds after the first");
             Assert.Equal(0, warm.Min(s => s.Bytes));
+            Assert.True(warm.Count(s => s.Bytes > 0) <= 1, $"{mode}: {warm.Count(s => s.Bytes > 0)} of {warm.Count} rounds after the first allocated");
         }
     }
 }

@@ -201,11 +201,14 @@ public abstract class LaneRoundManager : RoundManager
 
     /// <summary>
     /// The stand has just been filled: the landing line of each of its balls is made now, in a frame that
-    /// makes objects anyway, so that writing it when the ball lands makes no garbage.
+    /// makes objects anyway, so that writing it when the ball lands makes no garbage; so is the room the
+    /// lists of launched, landed and scored balls will need for them.
     /// </summary>
     protected void KeepLandingLines()
     {
         var balls = ballStand.balls;
+        arena.ReserveClothSphereColliderPairs(balls.Count);
+        foreach (var lane in lanes) lane.Sequence.ReserveForBalls(balls.Count);
         for (int i = 0; i < balls.Count; i++)
         {
             // Landed, and touching the floor zone again as it rolls.

@@ -32,7 +32,16 @@ sealed class ThrowWait : IEnumerator
         this.holdWhile = holdWhile;
         this.aim = aim;
         if (holdWhile is not null) pausedWait = new WaitWhile(holdWhile);
+        // The routine itself is made now, with the round's other objects, and ends at once: the first
+        // ball's hand-over only restarts it, as every later one does.
+        if (host.GameObject.ActiveInHierarchy && !host.IsBeingDestroyed)
+        {
+            step = Done;
+            spentRoutine = host.RestartRoutine(null, this);
+        }
     }
+
+    const int Done = 3;
 
     /// <summary>Begins the wait for the ball just taken, ending one still running.</summary>
     public void Begin(ShooterLane lane)
@@ -71,7 +80,7 @@ sealed class ThrowWait : IEnumerator
                 }
                 goto case 2;
             case 2:
-                step = 3;
+                step = Done;
                 Current = null;
                 routine = null;
                 aim(lane!);
