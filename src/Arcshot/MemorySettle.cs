@@ -9,6 +9,13 @@ namespace Arcshot.Desktop;
 /// staging arrays, but a game at rest allocates nothing, so no collection would ever return those
 /// pages. One aggressive collection (compacting, the large-object heap included, free space decommitted) and a trim of the C heap
 /// hand them to the system; it runs while the home screen waits for the player.
+/// <para>
+/// From then on the C heap is trimmed again every <see cref="NativeHeapTrimmer.Interval"/> on a
+/// thread of its own (<see cref="NativeHeapTrimmer"/>): what the native libraries free (the graphics
+/// driver, the sound library, the database) stays in glibc's heap as touched pages, and the gaps
+/// between blocks still in use are never handed back by <c>free</c> itself, so without it the resident
+/// memory crept up by a megabyte or two a minute even while the home screen stood still.
+/// </para>
 /// </summary>
 internal sealed class MemorySettle
 {
@@ -16,6 +23,11 @@ internal sealed class MemorySettle
     public const int DelayFrames = 120;
 
     long dueFrame = -1;
+    NativeHeapTrimmer? trimmer;
+    readonly TimeSpan trimInterval;
+
+    /// <param name="trimInterval">Time between the periodic trims (<see cref="NativeHeapTrimmer.Interval"/> unless a test says otherwise).</param>
+    public MemorySettle(TimeSpan? trimInterval = null) => this.trimInterval = trimInterval ?? NativeHeapTrimmer.Interval;
 
     /// <summary>True once the settle has run.</summary>
     public bool Done { get; private set; }
@@ -26,7 +38,7 @@ internal sealed class MemorySettle
         if (!Done && dueFrame < 0) dueFrame = frame + DelayFrames;
     }
 
-    /// <summary>Runs the settle when its frame has come; the milliseconds it took, or none.</summary>
+    /// <summary>Runs the settle when its frame has come, and starts the periodic trim; the milliseconds it took, or none.</summary>
     public double? Tick(long frame)
     {
         if (Done || dueFrame < 0 || frame < dueFrame) return null;
@@ -35,16 +47,76 @@ internal sealed class MemorySettle
         // Aggressive: compacts every generation, the large-object heap too, and decommits the free
         // space at once (a forced collection keeps it committed for the allocations it expects).
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNativeHeap();
-        return clock.Elapsed.TotalMilliseconds;
+        NativeHeapTrimmer.TrimNativeHeap();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        if (NativeHeapTrimmer.CanTrim) (trimmer = new NativeHeapTrimmer(trimInterval, NativeHeapTrimmer.TrimNativeHeap)).Start();
+        return ms;
     }
 
-    /// <summary>glibc keeps freed memory inside its heap until asked: malloc_trim returns the free pages.</summary>
-    static void TrimNativeHeap()
+    /// <summary>Trims done by the periodic trimmer so far (0 before the settle, and where the C library cannot trim).</summary>
+    public int PeriodicTrims => trimmer?.Trims ?? 0;
+}
+
+/// <summary>
+/// Trims the C heap every so often on a background thread of its own (below the game's priority), so
+/// that the free pages glibc keeps inside its heaps go back to the system. Allocates nothing once
+/// started; a trim takes each arena's lock in turn for a millisecond or so, which a frame does not notice.
+/// </summary>
+internal sealed class NativeHeapTrimmer
+{
+    /// <summary>How often the game's C heap is trimmed.</summary>
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(30);
+
+    readonly TimeSpan interval;
+    readonly Func<bool> trim;
+    int trims;
+
+    /// <param name="interval">Time between trims.</param>
+    /// <param name="trim">One trim (<see cref="TrimNativeHeap"/> in the game); false when there was nothing it could do.</param>
+    public NativeHeapTrimmer(TimeSpan interval, Func<bool> trim)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try { malloc_trim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
+        this.interval = interval;
+        this.trim = trim;
+    }
+
+    /// <summary>Trims done so far.</summary>
+    public int Trims => Volatile.Read(ref trims);
+
+    /// <summary>Starts the trimming thread (a background one: it ends with the process).</summary>
+    public void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "Arcshot heap trim" };
+        try { thread.Priority = ThreadPriority.BelowNormal; }
+        catch (PlatformNotSupportedException) { }
+        thread.Start();
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            Thread.Sleep(interval);
+            if (!trim()) return; // not glibc: nothing to trim, ever
+            Interlocked.Increment(ref trims);
+        }
+    }
+
+    /// <summary>Whether this process's C library is glibc, whose heaps <see cref="TrimNativeHeap"/> trims.</summary>
+    public static bool CanTrim => OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out _);
+
+    /// <summary>glibc keeps freed memory inside its heap until asked: malloc_trim returns the free pages. False where there is no glibc.</summary>
+    public static bool TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            malloc_trim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // not glibc
+        }
     }
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
