@@ -85,6 +85,8 @@ public sealed class Scoreboard : Behaviour
         bool duel = lanes > 1;
         Place(homeName, duel ? -SideOffset : 0f);
         Place(homeScore, duel ? -SideOffset : 0f);
+        Place(awayName, SideOffset);
+        Place(awayScore, SideOffset);
         if (homeName is not null) homeName.Text = lanes > 0 ? NameOf(round!.Lanes[0].Player) : "SCORE";
         foreach (var t in new[] { awayName, awayScore })
             if (t is not null) t.GameObject.SetActive(duel);

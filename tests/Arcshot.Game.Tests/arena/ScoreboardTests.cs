@@ -75,6 +75,9 @@ public class ScoreboardTests
         Assert.Equal("ANN", Shown(board.homeName));
         Assert.Equal("BOB THE BU", Shown(board.awayName));
         Assert.True(board.awayScore!.GameObject.ActiveSelf);
+        // Side by side, not on top of each other in the middle.
+        Assert.All(new[] { board.homeName!, board.homeScore! }, t => Assert.Equal(-Scoreboard.SideOffset, t.Transform.LocalPosition.X));
+        Assert.All(new[] { board.awayName!, board.awayScore }, t => Assert.Equal(Scoreboard.SideOffset, t.Transform.LocalPosition.X));
 
         int Player() => court.Sequence.StatisticRound.ScorePoints;
         int Enemy() => court.EnemySequence.StatisticRound.ScorePoints;
