@@ -16,7 +16,9 @@ namespace Arcshot.RenderBench;
 /// world's own GLSL programs (unlit, lit, lit with the sun's shadow map, with fog where the scene has
 /// it) and drawn with <c>DrawMesh</c>; the sun's shadow map drawn once into a depth framebuffer of its
 /// own (nothing in it moves), fitted to the casters the way the game fits it; the light, ambient and
-/// fog uniforms set each frame with <c>SetShaderValue</c>. Opaque meshes nearest first (what is
+/// fog uniforms set each frame with <c>SetShaderValue</c>; a receiver takes its shadow look-ups only
+/// inside the screen rectangle the casters' shadows can reach, as in the game (the rectangle is worked
+/// out with the game's own helper, a few lines of arithmetic). Opaque meshes nearest first (what is
 /// covered fails the depth test before shading), the see-through ones after them farthest first.
 /// Only the game's shader text and the scene's data are borrowed; none of the game's drawing code runs.
 /// </summary>
@@ -45,7 +47,9 @@ internal sealed unsafe class BareLitScene : IDisposable
         public bool Lit, Shadowed;
     }
 
-    readonly record struct Item(int Mesh, int Material, Matrix4x4 Transform, int Cull, int Program, Vector4 Surface, bool Blend, Arcshot.Engine.Transform? Placed);
+    /// <param name="Scissor">The part of the window it draws in, when a receiver takes its shadow look-ups in part of it only.</param>
+    readonly record struct Item(int Mesh, int Material, Matrix4x4 Transform, int Cull, int Program, Vector4 Surface, bool Blend, Arcshot.Engine.Transform? Placed,
+        Arcshot.Desktop.Rendering.WorldRenderer.PixelRect? Scissor = null);
 
     readonly List<Program> programs = new();
     readonly Dictionary<int, int> programByVariant = new();
@@ -53,6 +57,7 @@ internal sealed unsafe class BareLitScene : IDisposable
     readonly List<RMaterial> materials = new();
     readonly List<Texture2D> textures = new();
     readonly List<Item> draws = new();
+    readonly List<Bounds> casterBounds = new();
     readonly RColor sky;
     readonly Matrix4x4 viewProjection;
     readonly Vector3 cameraPosition, toSun, sunColor, ambient, fogColor;
@@ -131,6 +136,16 @@ internal sealed unsafe class BareLitScene : IDisposable
             inView.Add((gap == Vector3.Zero ? float.MaxValue : gap.LengthSquared(), i));
         }
         var nearFirst = inView.OrderBy(e => e.Key).ToList(); // a stable sort
+        // As the game does: receivers take the shadow look-ups only where the casters' shadows can reach on screen.
+        var reach = default(Arcshot.Desktop.Rendering.WorldRenderer.PixelRect);
+        if (shadowsOn)
+        {
+            float bottom = float.MaxValue;
+            foreach (var (_, index) in nearFirst)
+                if (items[index].Renderer.ReceiveShadows) bottom = MathF.Min(bottom, items[index].Bounds.Min.Y);
+            reach = Arcshot.Desktop.Rendering.WorldRenderer.Reach(CollectionsMarshal.AsSpan(casterBounds), sunDirection, bottom, texelSize * 4f, viewProjection, width, height);
+        }
+        var bands = new Arcshot.Desktop.Rendering.WorldRenderer.PixelRect[4];
         var byLook = new Dictionary<(int, EColor, Arcshot.Engine.Rendering.Texture?), int>();
         var blended = new List<(int Order, float Distance, Item Draw)>();
         foreach (var (_, index) in nearFirst)
@@ -144,21 +159,39 @@ internal sealed unsafe class BareLitScene : IDisposable
                 var m = (k < r.MaterialCount ? r.GetSharedMaterial(k) : null) ?? new Arcshot.Engine.Rendering.Material("Default");
                 // As the game does: a receiver outside the shadow map's window takes no look-ups.
                 int kind = !m.Lit ? 0 : r.ReceiveShadows && shadowsOn && InShadowWindow(bounds) ? 2 : 1;
-                int program = ProgramFor(kind);
-                var look = (program, m.Color, m.Texture);
-                if (!byLook.TryGetValue(look, out int material))
+                Item Draw(int kind, Arcshot.Desktop.Rendering.WorldRenderer.PixelRect? scissor = null)
                 {
-                    material = materials.Count;
-                    materials.Add(MaterialFor(programs[program].Shader, m.Color, m.Texture));
-                    byLook.Add(look, material);
+                    int program = ProgramFor(kind);
+                    var look = (program, m.Color, m.Texture);
+                    if (!byLook.TryGetValue(look, out int material))
+                    {
+                        material = materials.Count;
+                        materials.Add(MaterialFor(programs[program].Shader, m.Color, m.Texture));
+                        byLook.Add(look, material);
+                    }
+                    float gloss = Math.Clamp(m.Glossiness, 0f, 1f);
+                    // raylib uploads the model matrix as given and the normal matrix as its inverse transposed:
+                    // the engine's row-vector matrix transposed gives the very matrices the game's shader expects.
+                    return new Item(gpu, material, Matrix4x4.Transpose(model), model.GetDeterminant() < 0f ? 1 : 0, program,
+                        new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)), m.Transparent, r is MeshRenderer ? r.Transform : null, scissor);
                 }
-                float gloss = Math.Clamp(m.Glossiness, 0f, 1f);
-                // raylib uploads the model matrix as given and the normal matrix as its inverse transposed:
-                // the engine's row-vector matrix transposed gives the very matrices the game's shader expects.
-                var draw = new Item(gpu, material, Matrix4x4.Transpose(model), model.GetDeterminant() < 0f ? 1 : 0, program,
-                    new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)), m.Transparent, r is MeshRenderer ? r.Transform : null);
-                if (m.Transparent) blended.Add((r.SortingOrder, Vector3.Distance(cameraPosition, bounds.Center), draw));
-                else draws.Add(draw);
+                if (m.Transparent)
+                {
+                    blended.Add((r.SortingOrder, Vector3.Distance(cameraPosition, bounds.Center), Draw(kind)));
+                    continue;
+                }
+                var inside = default(Arcshot.Desktop.Rendering.WorldRenderer.PixelRect);
+                int count = 0;
+                var split = kind == 2
+                    ? Arcshot.Desktop.Rendering.WorldRenderer.Split(reach, Arcshot.Desktop.Rendering.WorldRenderer.OnScreen(bounds, viewProjection, width, height), bands, out inside, out count)
+                    : Arcshot.Desktop.Rendering.WorldRenderer.ShadowSplit.All;
+                if (split == Arcshot.Desktop.Rendering.WorldRenderer.ShadowSplit.None) draws.Add(Draw(1));
+                else if (split == Arcshot.Desktop.Rendering.WorldRenderer.ShadowSplit.All) draws.Add(Draw(kind));
+                else
+                {
+                    draws.Add(Draw(2, inside));
+                    for (int b = 0; b < count; b++) draws.Add(Draw(1, bands[b]));
+                }
             }
         }
         foreach (var b in blended.OrderBy(b => b.Order).ThenByDescending(b => b.Distance)) draws.Add(b.Draw);
@@ -322,6 +355,7 @@ internal sealed unsafe class BareLitScene : IDisposable
             castersMin = Vector3.Min(castersMin, b.Min);
             castersMax = Vector3.Max(castersMax, b.Max);
             casters.Add((mesh, r, model));
+            casterBounds.Add(bounds);
         }
         if (casters.Count == 0) return false;
         var min = Vector3.Max(castersMin, viewMin);
@@ -430,8 +464,14 @@ internal sealed unsafe class BareLitScene : IDisposable
             Rlgl.SetCullFace(d.Cull);
             var p = span[d.Program];
             if (p.Lit) Raylib.SetShaderValue(p.Shader, p.Surface, d.Surface, ShaderUniformDataType.Vec4);
+            if (d.Scissor is { } part)
+            {
+                Rlgl.EnableScissorTest();
+                Arcshot.Desktop.Rendering.WorldRenderer.Scissor(part);
+            }
             // Objects that move (the sky turns) are drawn where they are now.
             Raylib.DrawMesh(gpus[d.Mesh], looks[d.Material], d.Placed is { } t ? Matrix4x4.Transpose(t.LocalToWorldMatrix) : d.Transform);
+            if (d.Scissor is not null) Rlgl.DisableScissorTest();
         }
         if (shadowsOn)
         {

@@ -31,8 +31,8 @@ public class FirstRoundHudWindowTests
             float unit = MathF.Min(w / 1000f, h / 720f);
             int U(float units) => (int)MathF.Round(units * unit);
 
-            // Score and best: 300 × 76 units, 20 from the right, 116 from the top (under the pause button).
-            var (sx0, sy0, sx1, sy1) = (w - U(320), U(116), w - U(20), U(192));
+            // Score and best: 300 × 76 units, 112 from the right and 20 from the top (left of the pause button, above the arena's scoreboard).
+            var (sx0, sy0, sx1, sy1) = (w - U(412), U(20), w - U(112), U(96));
             int orange = shot.Count(sx0, sy0, sx1, sy1, CaptionOrange), figures = shot.Count(sx0, sy0, sx1, sy1, Figure);
             Assert.True(orange > 10 && figures > 30, $"score group: {orange} caption and {figures} figure pixels");
 

@@ -38,12 +38,17 @@ internal sealed partial class WorldRenderer
             var gpu = GpuFor(mesh);
             if (gpu is null) continue;
             var model = r.Transform.LocalToWorldMatrix;
-            if (map.Consider(mesh.Bounds.Transform(model))) AddCaster(gpu, mesh, r, model);
+            var bounds = mesh.Bounds.Transform(model);
+            if (!map.Consider(bounds)) continue;
+            AddCaster(gpu, mesh, r, model);
+            KeepCasterBounds(bounds);
         }
         foreach (var r in registry.SkinnedMeshRenderers)
         {
             if (!r.CastShadows || BakedFor(r) is not { } e) continue;
-            if (map.Consider(e.Baked.Bounds)) AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity);
+            if (!map.Consider(e.Baked.Bounds)) continue;
+            AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity);
+            KeepCasterBounds(e.Baked.Bounds);
         }
         if (!map.Fit())
         {

@@ -165,6 +165,10 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
         BakeSkins(registry);
         FindSun(registry, out var sunDirection, out var sunColor, out bool sunShadows);
+        this.sunDirection = sunDirection;
+        screen = new PixelRect(0, 0, width, height);
+        reach = default;
+        casterBoundsCount = 0;
         if (sunShadows && shadowMap is { IsReady: true })
             shadowsOn = DrawShadowMap(registry, camera, aspect, sunDirection);
 
@@ -356,12 +360,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     void DrawMeshRenderersNearFirst(RenderRegistry registry)
     {
         int n = 0;
+        receiversBottom = float.MaxValue;
         foreach (var r in registry.MeshRenderers)
         {
             if (r.SharedMesh is not { } mesh) continue;
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds)) continue;
+            if (r.ReceiveShadows) receiversBottom = MathF.Min(receiversBottom, bounds.Min.Y);
             var gap = Vector3.Max(Vector3.Abs(cameraPosition - bounds.Center) - bounds.Extents, Vector3.Zero);
             float key = gap == Vector3.Zero ? float.MaxValue : gap.LengthSquared();
             if (n == nearFirst.Length) Array.Resize(ref nearFirst, n * 2);
@@ -369,6 +375,12 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             int at = n++;
             while (at > 0 && nearFirst[at - 1].Key > key) { nearFirst[at] = nearFirst[at - 1]; at--; }
             nearFirst[at] = (key, r, model, bounds);
+        }
+        if (shadowsOn)
+        {
+            foreach (var r in registry.SkinnedMeshRenderers)
+                if (r.ReceiveShadows && BakedFor(r) is { } e) receiversBottom = MathF.Min(receiversBottom, e.Baked.Bounds.Min.Y);
+            reach = Reach(casterBounds.AsSpan(0, casterBoundsCount), sunDirection, receiversBottom, shadowMap!.TexelSize * 4f, viewProjection, screen.X1, screen.Y1);
         }
         for (int i = 0; i < n; i++)
         {
@@ -392,8 +404,13 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         if (!Matrix4x4.Invert(model, out var inverse)) return;
         bool placed = false;
         var centre = bounds.Center;
-        // A receiver wholly outside the shadow map's window takes no shadow anywhere: it skips the look-ups.
+        // A receiver wholly outside the shadow map's window takes no shadow anywhere: it skips the look-ups;
+        // one partly outside the shadows' reach on screen takes them only inside it.
         bool shadowed = r.ReceiveShadows && shadowsOn && shadowMap!.Covers(bounds);
+        PixelRect inside = default;
+        int bandCount = 0;
+        var split = shadowed ? SplitFor(bounds, out inside, out bandCount) : ShadowSplit.None;
+        if (split == ShadowSplit.None) shadowed = false;
         var subs = mesh.SubMeshes;
         for (int k = 0; k < subs.Length; k++)
         {
@@ -408,7 +425,20 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 Place(model, inverse);
                 placed = true;
             }
-            DrawRun(gpu, subs[k], material.Color, material.Texture, material.Lit, material.Glossiness, shadowed);
+            if (split != ShadowSplit.Part || !material.Lit)
+            {
+                DrawRun(gpu, subs[k], material.Color, material.Texture, material.Lit, material.Glossiness, shadowed);
+                continue;
+            }
+            Rlgl.EnableScissorTest();
+            Scissor(inside);
+            DrawRun(gpu, subs[k], material.Color, material.Texture, lit: true, material.Glossiness, receiveShadows: true);
+            for (int b = 0; b < bandCount; b++)
+            {
+                Scissor(bands[b]);
+                DrawRun(gpu, subs[k], material.Color, material.Texture, lit: true, material.Glossiness, receiveShadows: false);
+            }
+            Rlgl.DisableScissorTest();
         }
     }
 

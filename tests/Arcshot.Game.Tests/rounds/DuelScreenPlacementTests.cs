@@ -10,7 +10,8 @@ namespace Arcshot.Game.Tests.rounds;
 
 /// <summary>
 /// The rating picture in a duel, where a second shooter stands on the court: from every point, in a
-/// wide and a tall window, it keeps off the basket, both shooters and both balls' flights.
+/// wide and a tall window, it keeps off the basket, both shooters and both balls' flights; so does the
+/// duel's score group, which also leaves the arena's scoreboard in view.
 /// </summary>
 public class DuelScreenPlacementTests
 {
@@ -43,10 +44,17 @@ public class DuelScreenPlacementTests
         var basket = ScreenBox(camera, court.Arena.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.Name is "Board" or "BoardFrame" or "Ring" or "Net").Select(r => r.Bounds));
         Assert.False(Overlap(basket, rating), $"rating picture {rating} over the basket {basket}");
+        var scores = ((Arcshot.Engine.UI.RectTransform)court.Ui.TournamentGroup!.Transform).ScreenRect;
+        Assert.True(court.Ui.TournamentGroup.GameObject.ActiveInHierarchy);
+        var face = OnWindow(ScoreboardFace(court.Host.Engine, camera), width, height);
+        Assert.False(Overlap(face, scores), $"duel's score group {scores} over the scoreboard {face}");
+        Assert.False(Overlap(basket, scores), $"duel's score group {scores} over the basket {basket}");
+        Assert.False(Overlap(scores, rating), $"duel's score group {scores} under the rating picture {rating}");
         foreach (var shooter in new[] { court.Player, court.Enemy })
         {
             var box = Shooter(camera, shooter);
             Assert.False(Overlap(box, rating), $"rating picture {rating} over {shooter.Name} at {box}");
+            Assert.False(Overlap(box, scores), $"duel's score group {scores} over {shooter.Name} at {box}");
         }
 
         // Both shooters' throws, followed frame by frame until both have landed.
@@ -61,10 +69,10 @@ public class DuelScreenPlacementTests
             {
                 if (!ball.IsAlive || court.Sequence.BallsForDead.Contains(ball) || court.EnemySequence.BallsForDead.Contains(ball)) continue;
                 var s = camera.WorldToScreenPoint(ball.Transform.Position);
-                if (s.Z > 0 && Inside(new Vector2(s.X, s.Y), rating)) crossed.Add((shooter.Name, new Vector2(s.X, s.Y)));
+                if (s.Z > 0 && (Inside(new Vector2(s.X, s.Y), rating) || Inside(new Vector2(s.X, s.Y), scores))) crossed.Add((shooter.Name, new Vector2(s.X, s.Y)));
             }
         }
         Assert.Contains(court.Launches, l => l.Shooter == court.Enemy);
-        Assert.True(crossed.Count == 0, $"a ball flew under the rating picture {rating} at {string.Join(", ", crossed.Take(3))}");
+        Assert.True(crossed.Count == 0, $"a ball flew under the rating picture {rating} or the score group {scores} at {string.Join(", ", crossed.Take(3))}");
     }
 }

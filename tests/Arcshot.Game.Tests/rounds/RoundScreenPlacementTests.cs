@@ -12,7 +12,7 @@ namespace Arcshot.Game.Tests.rounds;
 /// <summary>
 /// Where the round screen's pieces fall on the court as the shooter's camera sees it, from every
 /// training point, in a wide and a tall window: the rating picture (and the "twist" banner it shows)
-/// keeps off the basket, the far wall's scoreboard and the ball's flight, the shoot button steps aside while the twist is held,
+/// keeps off the basket, the far wall's scoreboard and the ball's flight, so do the score group and the counters, the shoot button steps aside while the twist is held,
 /// and the counters tell the ball and the point.
 /// </summary>
 public class RoundScreenPlacementTests
@@ -74,6 +74,48 @@ public class RoundScreenPlacementTests
 
     internal static bool Inside(Vector2 p, (Vector2 Min, Vector2 Max) r) =>
         p.X > r.Min.X && p.X < r.Max.X && p.Y > r.Min.Y && p.Y < r.Max.Y;
+
+    /// <summary>The screen rectangle of the arena scoreboard's face, where its names and scores show.</summary>
+    internal static (Vector2 Min, Vector2 Max) ScoreboardFace(Arcshot.Engine.Engine engine, Camera camera)
+    {
+        var board = engine.FindObjectOfType<Scoreboard>()!;
+        var face = board.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "Face");
+        return ScreenBox(camera, [face.Bounds]);
+    }
+
+    /// <summary>The part of a screen rectangle inside the window (empty when it lies wholly outside).</summary>
+    internal static (Vector2 Min, Vector2 Max) OnWindow((Vector2 Min, Vector2 Max) r, int width, int height) =>
+        (Vector2.Max(r.Min, Vector2.Zero), Vector2.Min(r.Max, new Vector2(width, height)));
+
+    [Theory]
+    [MemberData(nameof(SpotsAndWindows))]
+    public void The_score_group_and_the_counters_keep_off_the_scoreboard_the_basket_and_the_balls_flight(int spot, int width, int height)
+    {
+        using var court = CourtAt(spot, width, height);
+        court.Round.StartGame();
+        court.UntilAiming();
+        var camera = Camera.Main!;
+        var group = (RectTransform)court.Ui.SoloGroup!.Transform;
+        Assert.True(group.GameObject.ActiveInHierarchy);
+        var scores = group.ScreenRect;
+        var counters = ((RectTransform)court.Ui.Counter!.Transform).ScreenRect;
+        var face = OnWindow(ScoreboardFace(court.Host.Engine, camera), width, height);
+        Assert.False(Overlap(face, scores), $"score group {scores} over the scoreboard {face}");
+        Assert.False(Overlap(face, counters), $"counters {counters} over the scoreboard {face}");
+        var basket = ScreenBox(camera, court.Arena.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Name is "Board" or "BoardFrame" or "Ring" or "Net").Select(r => r.Bounds));
+        Assert.False(Overlap(basket, scores), $"score group {scores} over the basket {basket}");
+
+        var ball = court.Throw(0f, -0.2f);
+        var crossed = new List<Vector2>();
+        for (int frame = 0; frame < 240 && !court.Sequence.BallsForDead.Contains(ball) && ball.IsAlive; frame++)
+        {
+            court.Host.Tick();
+            var s = camera.WorldToScreenPoint(ball.Transform.Position);
+            if (s.Z > 0 && (Inside(new Vector2(s.X, s.Y), scores) || Inside(new Vector2(s.X, s.Y), counters))) crossed.Add(new Vector2(s.X, s.Y));
+        }
+        Assert.True(crossed.Count == 0, $"the ball flew under the score group or the counters at {string.Join(", ", crossed.Take(3))}");
+    }
 
     [Theory]
     [MemberData(nameof(SpotsAndWindows))]
@@ -185,6 +227,11 @@ public class RoundScreenPlacementTests
             ("twist control", (RectTransform)ui.TwistButton!.Transform),
         };
         var rating = RatingArea(ui.ImageHolder!);
+        // The pause button lives on the game's own canvas, over the round screen's top-right corner.
+        var pause = (RectTransform)EngineObject.Instantiate(Resources.Load(Script.Templates.Popups.GameUiContent.Template)!)
+            .GetComponent<GameUIScene>()!.pause!.Transform;
+        court.Host.Tick();
+        pieces = [.. pieces, ("pause button", pause)];
         foreach (var (name, rect) in pieces)
         {
             var r = rect.ScreenRect;

@@ -15,7 +15,7 @@ namespace Script.Templates.Rounds;
 
 /// <summary>
 /// The round's screen, laid out to suit landscape and portrait windows: the score groups at the top
-/// right under the pause button, the ball and point counters at the top left, the main button in the
+/// right beside the pause button (a duel's under the scoreboard in a wide window), the ball and point counters at the top left, the main button in the
 /// bottom right corner with the aiming meters on their panel beside it, the twist control at the bottom
 /// middle, and the rating picture off the shot's path (the stands on the left of a wide window, the band
 /// under the top bar of a tall one).
@@ -67,9 +67,13 @@ public static class RoundScreenContent
         controller.ImageHolder = BuildImageHolder(root);
         controller.TwistButton = BuildTwist(root);
         var layout = canvas.GameObject.AddComponent<RoundScreenLayout>();
-        layout.rects = [(RectTransform)controller.ImageHolder.Transform, (RectTransform)controller.TwistButton.Transform];
-        layout.landscape = [RatingLandscape, TwistLandscape];
-        layout.portrait = [RatingPortrait, TwistPortrait];
+        layout.rects =
+        [
+            (RectTransform)controller.ImageHolder.Transform, (RectTransform)controller.TwistButton.Transform,
+            (RectTransform)controller.SoloGroup.Transform, (RectTransform)controller.TournamentGroup.Transform,
+        ];
+        layout.landscape = [RatingLandscape, TwistLandscape, ScoresTopRow(SoloGroupWidth), DuelScoresLandscape];
+        layout.portrait = [RatingPortrait, TwistPortrait, ScoresTopRow(SoloGroupWidth), ScoresTopRow(DuelGroupWidth)];
         layout.duelLandscape = [RatingDuelLandscape];
         layout.Apply();
         controller.MainButton = BuildMainButton(root);
@@ -99,9 +103,30 @@ public static class RoundScreenContent
         face.RaycastTarget = false;
     }
 
+    const float SoloGroupWidth = 300f, DuelGroupWidth = 480f;
+
+    /// <summary>
+    /// The score group in the top row, left of the pause button: the far wall's scoreboard shows below
+    /// that row from every training point (it stands right of the basket from half of them, where a
+    /// group under the pause button covered it).
+    /// </summary>
+    static RoundScreenLayout.Placement ScoresTopRow(float width) => new()
+    {
+        Anchor = TopRight, Pivot = TopRight, Position = new Vector2(-112, -20), Size = new Vector2(width, ChipHeight),
+    };
+
+    /// <summary>
+    /// A duel's camera stands higher and looks down more, so the scoreboard fills the top row of a wide
+    /// window: the group goes under it, right of the basket and above the rating picture.
+    /// </summary>
+    public static readonly RoundScreenLayout.Placement DuelScoresLandscape = new()
+    {
+        Anchor = TopRight, Pivot = TopRight, Position = new Vector2(-20, -150), Size = new Vector2(DuelGroupWidth, ChipHeight),
+    };
+
     static SoloGroupView BuildSoloGroup(RectTransform root)
     {
-        var group = Rect("SoloGroup", root, TopRight, new Vector2(-20, -116), new Vector2(300, ChipHeight), TopRight);
+        var group = Rect("SoloGroup", root, TopRight, new Vector2(-112, -20), new Vector2(SoloGroupWidth, ChipHeight), TopRight);
         var view = group.GameObject.AddComponent<SoloGroupView>();
         view.bestScoreValue = Chip(group, "Best", "BEST", 0, 130, Palette.Gold);
         view.scoreValue = Chip(group, "Score", "SCORE", -142, 158, Palette.Orange);
@@ -110,7 +135,7 @@ public static class RoundScreenContent
 
     static TournamentGroupViews BuildTournamentGroup(RectTransform root)
     {
-        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -116), new Vector2(480, ChipHeight), TopRight);
+        var group = Rect("TournamentGroup", root, TopRight, new Vector2(-20, -150), new Vector2(DuelGroupWidth, ChipHeight), TopRight);
         var view = group.GameObject.AddComponent<TournamentGroupViews>();
 
         var coefficient = Rect("Coefficient", group, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(96, ChipHeight), new Vector2(1f, 0.5f));
@@ -149,7 +174,7 @@ public static class RoundScreenContent
     /// </summary>
     public static readonly RoundScreenLayout.Placement RatingDuelLandscape = new()
     {
-        Anchor = new Vector2(1f, 0.5f), Pivot = Centre, Position = new Vector2(-230, 20), Size = RatingSize * 0.6f,
+        Anchor = new Vector2(1f, 0.5f), Pivot = Centre, Position = new Vector2(-230, -5), Size = RatingSize * 0.6f,
     };
 
     /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>
