@@ -44,7 +44,7 @@ public static class Program
             }
         }
         if (options.ExportHistory is { } export) return HistoryExport.Run(DesktopPaths.Resolve(options.DataDir), export);
-        if (DisplayCheck.Problem(openX: DisplayCheck.TryOpenX) is { } problem)
+        if (DisplayCheck.Problem(openX: DisplayCheck.Patiently(DisplayCheck.TryOpenX)) is { } problem)
         {
             Console.Error.WriteLine($"Arcshot: {problem}");
             return 3;
@@ -101,6 +101,22 @@ public static unsafe class DisplayCheck
             return $"no display is reachable: the X display '{display}' (DISPLAY) cannot be opened ({why}). {Needed}";
         return null;
     }
+
+    /// <summary>
+    /// Tries the display again for a moment before giving up on it: an X server that is starting, or
+    /// busy accepting other clients, can refuse one connection and take the next.
+    /// </summary>
+    public static Func<string, string?> Patiently(Func<string, string?> openX, int tries = 10, int waitMs = 200) => display =>
+    {
+        string? why = null;
+        for (int i = 0; i < tries; i++)
+        {
+            if (i > 0) Thread.Sleep(waitMs);
+            why = openX(display);
+            if (why is null) return null;
+        }
+        return why;
+    };
 
     /// <summary>Opens and closes a connection to the X display through libX11, as the window library will.</summary>
     public static string? TryOpenX(string display)

@@ -53,6 +53,18 @@ public class CommandLineTests
         Assert.Contains("':7'", DisplayCheck.Problem(n => n == "DISPLAY" ? ":7" : null, _ => "no X server answers there"));
     }
 
+    [Theory]
+    [InlineData(2, true)]   // refused twice, then answers
+    [InlineData(99, false)] // never answers: the reason of the last try
+    public void A_display_that_refuses_a_connection_is_tried_again_for_a_moment(int refusals, bool reachable)
+    {
+        int tries = 0;
+        var open = DisplayCheck.Patiently(_ => ++tries <= refusals ? "no X server answers there" : null, tries: 5, waitMs: 1);
+        var why = open(":5");
+        Assert.Equal(reachable, why is null);
+        Assert.Equal(reachable ? refusals + 1 : 5, tries);
+    }
+
     [Fact]
     public void Files_go_to_the_xdg_folders_or_under_the_data_dir()
     {
