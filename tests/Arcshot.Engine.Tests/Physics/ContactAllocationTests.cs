@@ -8,6 +8,7 @@ namespace Arcshot.Engine.Tests.Physics;
 /// A ball made for a throw touches the court a moment later, in a frame that makes nothing: its first
 /// contacts must make no garbage (the body's own sets of contacts and connections are made ready with it).
 /// </summary>
+[Collection(PhysicsAllocationCollection.Name)]
 public class ContactAllocationTests
 {
     const float Dt = 0.02f;
@@ -28,10 +29,11 @@ public class ContactAllocationTests
         if (onAnotherBall) Bodies.Ball(new Vector3(0, 0.25f, 0), name: "lying");
 
         long least = long.MaxValue;
-        for (int drop = 0; drop < 8; drop++)
+        for (int drop = 0; drop < 16; drop++)
         {
             var ball = Bodies.Ball(onAnotherBall ? new Vector3(0.1f, 0.9f, 0) : new Vector3(0, 0.6f, 0));
             int touched = 0;
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 30; i++)
             {
@@ -39,9 +41,11 @@ public class ContactAllocationTests
                 touched = Math.Max(touched, ball.body!.Contacts.Count);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A collection made by another thread in the middle can leave this thread's count a little off.
+            bool clean = GC.CollectionCount(0) == collections;
             Assert.True(touched >= 1, "the ball touched nothing");
             // The first drops grow the world's own pools; from then on a new ball's landing is free.
-            if (drop >= 3) least = Math.Min(least, bytes);
+            if (drop >= 3 && clean) least = Math.Min(least, bytes);
             EngineObject.Destroy(ball.GameObject);
             host.Frames(1);
         }

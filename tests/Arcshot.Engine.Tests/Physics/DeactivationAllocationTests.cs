@@ -8,6 +8,7 @@ namespace Arcshot.Engine.Tests.Physics;
 /// Closing a scene part (characters, a stand of balls) deactivates objects with a body and its
 /// colliders: their colliders leave with the body, they are not first stood alone as static bodies.
 /// </summary>
+[Collection(PhysicsAllocationCollection.Name)]
 public class DeactivationAllocationTests
 {
     [Theory]
