@@ -113,19 +113,12 @@ public class SkinnedMeshRendererTests
         renderer.BakeMesh(baked);
         int version = baked.Version;
 
-        // A collection made by another thread in the middle can leave this thread's count a little
-        // off, so the bake is measured again until a window saw none.
-        long allocated = long.MaxValue;
         var moved = hips.LocalPosition + Vector3.UnitY;
-        for (int tries = 0; tries < 10 && allocated != 0; tries++)
+        long allocated = AllocationWindows.Least(10, () =>
         {
             hips.LocalPosition = moved;
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             renderer.BakeMesh(baked);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) allocated = bytes;
-        }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(baked.Version > version);

@@ -195,21 +195,14 @@ public class CameraControllerTests
         var ball = court.Ball(new Vector3(0, 2, -10), new Vector3(0, 5, 8));
         court.Camera.SetOnBall(ball);
         court.Host.Frames(60);
-        // A collection made by another thread in the middle of a window can leave this thread's count
-        // a little off: the least of the windows no collection ran through is what the frames cost.
-        long least = long.MaxValue;
-        for (int window = 0; window < 6 && least != 0; window++)
+        long least = AllocationWindows.Least(6, () =>
         {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++)
             {
                 ball.Transform.Position += new Vector3(0, 0.05f, 0.1f);
                 court.Host.Tick();
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) least = Math.Min(least, bytes);
-        }
+        });
         Assert.Equal(0, least);
     }
 }

@@ -302,33 +302,15 @@ public class InstantReplayFlowTests
         flow.Host.RunUntil(() => ball.activeState, 600);
         flow.Host.Frames(5);
         Assert.Same(ball, round.Replay.Recorder.Recording);
-        long recording = LeastOfCleanWindows(flow, 3, 10);
+        long recording = AllocationWindows.Least(3, () => flow.Host.Frames(10));
         Assert.True(ball.activeState, "the flight ended within the measured frames");
         flow.Host.RunUntil(() => !ball.activeState, 3000);
         DismissHints(flow);
 
         Assert.True(round.Replay.LastFlight.Play());
         flow.Host.Frames(5);
-        long replaying = LeastOfCleanWindows(flow, 3, 20);
+        long replaying = AllocationWindows.Least(3, () => flow.Host.Frames(20));
         Assert.True(round.Replay.IsPlaying);
         Assert.Equal((0L, 0L), (recording, replaying));
-    }
-
-    /// <summary>
-    /// The least a window of frames allocated, over the windows no collection ran through: a
-    /// collection made by another thread mid-window can leave this thread's count a little off.
-    /// </summary>
-    static long LeastOfCleanWindows(GameFlow flow, int windows, int frames)
-    {
-        long least = long.MaxValue;
-        for (int w = 0; w < windows; w++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            flow.Host.Frames(frames);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) least = Math.Min(least, bytes);
-        }
-        return least;
     }
 }
