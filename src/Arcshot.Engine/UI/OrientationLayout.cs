@@ -166,6 +166,12 @@ public sealed class OrientationLayout : Behaviour
     float BarBand((int W, int H) screen, float scaleFactor)
     {
         if (keepClearOf is not { } bar || !bar.GameObject.IsAlive || !bar.GameObject.ActiveInHierarchy || scaleFactor <= 0f) return 0f;
+        // The bar's canvas, too, may not have followed the window yet this frame.
+        if (bar.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            while (!canvas.IsRoot && canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer) canvas = outer;
+            canvas.Refresh();
+        }
         return MathF.Max(0f, (screen.H - bar.ScreenRect.Min.Y) / scaleFactor);
     }
 
