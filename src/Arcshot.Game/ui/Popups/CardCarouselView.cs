@@ -18,7 +18,7 @@ public abstract class CardCarouselView<TCard> : Behaviour where TCard : Componen
 {
     public Scrollbar? scrollbar;
     public RectTransform? contentParent;
-    /// <summary>Share of the remaining gap the snap closes each frame, and seconds of the cards' scale animation.</summary>
+    /// <summary>Share of the remaining gap the snap closes in a sixtieth of a second (so at any frame rate), and seconds of the cards' scale animation.</summary>
     public float lerpTime = 0.1f;
     public float scrollPos;
     public float[]? pos;
@@ -130,9 +130,14 @@ public abstract class CardCarouselView<TCard> : Behaviour where TCard : Componen
         if (PlacesAgainOnResize && contentParent?.Parent is RectTransform view && view.Size.X != placedFor) PlaceCards();
         if (Controls.GetPointer()) scrollPos = scrollbar.Value;
         else
+        {
+            // The glide runs on the clock, not the frame count: at 15 frames a second it would
+            // otherwise take four times as long to reach the card (paused games included).
+            float share = 1f - MathF.Pow(1f - Math.Clamp(lerpTime, 0f, 1f), Time.UnscaledDeltaTime * 60f);
             for (int i = 0; i < pos.Length; i++)
                 if (pos[i] - distanceHalf < scrollPos && scrollPos < pos[i] + distanceHalf)
-                    scrollbar.Value += (pos[i] - scrollbar.Value) * lerpTime;
+                    scrollbar.Value += (pos[i] - scrollbar.Value) * share;
+        }
         UpdateView();
     }
 
