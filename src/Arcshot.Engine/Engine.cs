@@ -226,6 +226,7 @@ public sealed partial class Engine : IDisposable
         }
         Lifecycle.ProcessDestroyQueue();
         for (int i = 0; i < Scenes.LoadedCount; i++) Lifecycle.DestroyScene(Scenes.LoadedAt(i));
+        for (int i = 0; i < Scenes.LoadedCount; i++) SceneSystem.ReleasePhysics(Scenes.LoadedAt(i));
         HasQuit = true;
         Audio.Dispose();
     }

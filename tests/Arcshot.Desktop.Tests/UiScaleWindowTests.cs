@@ -81,12 +81,14 @@ public class UiScaleWindowTests
             double grown = coin150 / (double)coin100;
             Assert.True(grown is > 1.4 and < 1.6, $"the coin grew from {coin100} to {coin150} px ({grown:0.00}x), not 1.5x");
 
-            // The top bar's numbers (34 px at 100 %, 51 px at 150 %); the controls card itself has no
+            // The top bar's numbers (34 px at 100 %, 51 px at 150 %), in the bar's rows alone (it ends
+            // 80 units down): the card below it keeps clear of it. The controls card itself has no
             // room to grow on a 16:9 window and keeps its size at 100 %.
-            double sharp100 = EdgeSharpness(at100, 0, 0, 1000, 130);
-            double sharp150 = EdgeSharpness(at150, 0, 0, 1000, 130);
-            // Measured here: 0.57 at 100 %, 0.60 at 150 %; the 150 % text drawn from atlases baked at two
-            // thirds of its size (enlarged) gives 0.49.
+            double sharp100 = EdgeSharpness(at100, 0, 0, 1000, 80);
+            double sharp150 = EdgeSharpness(at150, 0, 0, 1000, 120);
+            // Measured here over the bar's rows: 0.557 at 100 %, 0.537 at 150 %. Over the top 130 rows,
+            // which also held the card's title: 0.57 and 0.60, and the 150 % text drawn from atlases
+            // baked at two thirds of its size (enlarged) gave 0.49.
             Console.WriteLine($"edge sharpness: {sharp100:0.000} at 100 %, {sharp150:0.000} at 150 %; coin {coin100} -> {coin150} px");
             var card = Card(at150);
             Assert.True(card.W >= Card(at100).W - 4 && card.X0 > 0 && card.X0 + card.W < W, $"the card at 150 % spans {card.X0}..{card.X0 + card.W} px, at 100 % {Card(at100).W} px wide");

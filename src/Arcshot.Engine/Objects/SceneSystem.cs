@@ -172,6 +172,13 @@ public sealed class SceneSystem
         if (!loaded.Remove(scene)) return;
         engine.Lifecycle.DestroyScene(scene);
         scene.IsLoaded = false;
+        ReleasePhysics(scene);
+    }
+
+    /// <summary>Releases the physics world of a scene whose objects have been destroyed.</summary>
+    internal static void ReleasePhysics(Scene scene)
+    {
+        if (scene.PhysicsWorld is IDisposable world) world.Dispose();
     }
 
     /// <summary>Advances loading by up to <paramref name="steps"/> building steps; activates a scene whose steps are all done.</summary>
@@ -213,6 +220,7 @@ public sealed class SceneSystem
             {
                 engine.Lifecycle.DestroyScene(old);
                 old.IsLoaded = false;
+                ReleasePhysics(old);
             }
             loaded.Clear();
             ActiveScene = scene;

@@ -12,8 +12,10 @@ namespace Arcshot.Engine.Physics;
 /// Before each step kinematic bodies take their transforms' pose (a ball held in a hand) and moved
 /// dynamic bodies are put where their transforms were moved to; after it dynamic bodies write their
 /// pose back. <see cref="Step"/> advances the world by hand (the automatic stepping can be off).
+/// The scene's teardown disposes it (Jitter2 keeps its bodies and contacts in unmanaged buffers);
+/// a disposed world takes no more parts and does not step.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     readonly PhysicsSystem system;
     internal readonly World world;
@@ -53,7 +55,28 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders taking part now (on rigid bodies or standing alone).</summary>
     public int ColliderCount => colliders.Count;
 
-    internal bool HasContent => bodies.Count > 0 || colliders.Count > 0 || cloths.Count > 0;
+    internal bool HasContent => !IsDisposed && (bodies.Count > 0 || colliders.Count > 0 || cloths.Count > 0);
+
+    /// <summary>True once <see cref="Dispose"/> has released the library's world.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Releases the library's world, with the buffers it holds, once its scene has gone (its objects,
+    /// destroyed first, have taken their parts out). Parts still in it are taken out first.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        PhysicsWarmUp.WaitIfRunning();
+        // Parts still here (none once the scene's objects are destroyed) leave as they would on
+        // their own, so that none keeps a body of the released world.
+        while (colliders.Count > 0) Remove(colliders[^1]);
+        while (bodies.Count > 0) Remove(bodies[^1]);
+        while (cloths.Count > 0) Remove(cloths[^1]);
+        shapeOwners.Clear();
+        IsDisposed = true;
+        world.Dispose();
+    }
 
     /// <summary>
     /// Bytes Jitter2's own stepping has allocated on the stepping thread so far (it makes a little garbage
@@ -73,7 +96,7 @@ public sealed partial class PhysicsWorld
 
     internal void StepCore(float deltaTime)
     {
-        if (deltaTime <= 0f) return;
+        if (deltaTime <= 0f || IsDisposed) return;
         PhysicsWarmUp.WaitIfRunning();
         PreStep(deltaTime);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -159,6 +182,7 @@ public sealed partial class PhysicsWorld
 
     internal void Add(Rigidbody rb)
     {
+        if (IsDisposed) return;
         bodies.Add(rb);
         rb.Build(this);
         // Colliders of the same object that stood alone move onto the body.
@@ -180,6 +204,7 @@ public sealed partial class PhysicsWorld
 
     internal void Add(Collider c)
     {
+        if (IsDisposed) return;
         colliders.Add(c);
         c.world = this;
         c.Build();
@@ -194,6 +219,7 @@ public sealed partial class PhysicsWorld
 
     internal void Add(Cloth cloth)
     {
+        if (IsDisposed) return;
         cloths.Add(cloth);
         cloth.world = this;
     }

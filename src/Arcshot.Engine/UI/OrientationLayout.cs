@@ -43,6 +43,17 @@ public sealed class OrientationLayout : Behaviour
     public const float SmallestKept = 1f;
     /// <summary>The share of the window's height the scaled <see cref="fitRect"/> may take at most.</summary>
     public float fitHeight = 0.86f;
+    /// <summary>
+    /// A bar drawn over the popups at the top of the window (the player's header) that
+    /// <see cref="keepInside"/> keeps clear of while the bar is shown. The card keeps its place in the
+    /// middle while its top is below the bar; otherwise it moves down as far as the bottom margin
+    /// allows, and a card that even so would reach up to the bar is made smaller (below its size at
+    /// 100 % if it has to).
+    /// </summary>
+    public RectTransform? keepClearOf;
+
+    [NonSerialized] float clearShift;
+    [NonSerialized] Vector2 placedAt = new(float.NaN);
 
     [NonSerialized] (int W, int H) laidOutFor = (-1, -1);
     [NonSerialized] int arrangement = -1;
@@ -115,6 +126,7 @@ public sealed class OrientationLayout : Behaviour
         var target = fitRect ?? keepInside;
         if (target is null) return;
         float k = 1f;
+        float band = 0f;
         if (GameObject.GetComponentInParent<Canvas>() is { } found && found.ScaleFactor > 0f)
         {
             // The root canvas may not have followed the window (or the UI scale) yet this frame.
@@ -127,18 +139,64 @@ public sealed class OrientationLayout : Behaviour
             {
                 if (fitRect is not null && IsTall(screen) && arrangement == 1)
                     k = MathF.Max(1f, MathF.Min((units.X - 2f * fitMargin) / size.X, units.Y * fitHeight / size.Y));
+                if (target == keepInside) band = BarBand(screen, canvas.ScaleFactor);
                 // Above 100 % the UI scale grows a card only as far as the window has room (its width
                 // less the margins, a share of its height that leaves the grown bars above and below
-                // free), and never shrinks it below SmallestKept of its size at 100 %.
+                // free, and no more than leaves the shown top bar clear with the card in the middle),
+                // and never shrinks it below SmallestKept of its size at 100 %.
                 float uiScale = canvas.ScaleFactor / Canvas.ComputeScale(canvas.ReferenceResolution, screen, canvas.MatchWidthOrHeight, canvas.ScaleMode);
                 if (uiScale > 1.001f)
                 {
-                    float room = MathF.Min((units.X - 2f * KeepInsideMargin) / size.X, units.Y * KeepInsideHeight / size.Y);
+                    float height = units.Y * KeepInsideHeight;
+                    if (band > 0f) height = MathF.Min(height, units.Y - 2f * band);
+                    float room = MathF.Min((units.X - 2f * KeepInsideMargin) / size.X, height / size.Y);
                     k = MathF.Min(k, MathF.Max(room, SmallestKept / uiScale));
                 }
+                // A card taller than the room under the bar and over the bottom margin is made smaller.
+                float under = units.Y - band - KeepInsideMargin;
+                if (band > 0f && under > 0f && size.Y * k > under) k = under / size.Y;
             }
         }
         var s = target.LocalScale;
         if (s.X != k || s.Y != k) target.LocalScale = new Vector3(k, k, s.Z == 0f ? 1f : s.Z);
+        if (target == keepInside) KeepClearOfTop(target, k, band);
+    }
+
+    /// <summary>The canvas units from the window's top down to the bottom of <see cref="keepClearOf"/>; 0 while it is not shown.</summary>
+    float BarBand((int W, int H) screen, float scaleFactor)
+    {
+        if (keepClearOf is not { } bar || !bar.GameObject.IsAlive || !bar.GameObject.ActiveInHierarchy || scaleFactor <= 0f) return 0f;
+        // The bar's canvas, too, may not have followed the window yet this frame.
+        if (bar.GameObject.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            while (!canvas.IsRoot && canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer) canvas = outer;
+            canvas.Refresh();
+        }
+        return MathF.Max(0f, (screen.H - bar.ScreenRect.Min.Y) / scaleFactor);
+    }
+
+    /// <summary>Moves the card (scaled by <paramref name="k"/>) down below the top <paramref name="band"/>, as far as the bottom margin allows.</summary>
+    void KeepClearOfTop(RectTransform card, float k, float band)
+    {
+        // The place the card's builder (or its arrangement) gave it: what this left it at, less the move.
+        var position = card.AnchoredPosition;
+        var given = position == placedAt ? position + new Vector2(0f, clearShift) : position;
+        float shift = 0f;
+        if (band > 0f && card.Parent is RectTransform parent && card.Size.Y > 0f)
+        {
+            var area = parent.Size;
+            float clearLine = (1f - parent.Pivot.Y) * area.Y - band;
+            float floor = -parent.Pivot.Y * area.Y + KeepInsideMargin;
+            float height = card.Size.Y * k;
+            // The card's centre of scaling is its pivot, which sits at its laid-out local position.
+            float pivotY = card.LocalPosition.Y - (position.Y - given.Y);
+            float top = pivotY + (1f - card.Pivot.Y) * height;
+            float bottom = pivotY - card.Pivot.Y * height;
+            if (top > clearLine) shift = MathF.Min(top - clearLine, MathF.Max(0f, bottom - floor));
+        }
+        var wanted = given - new Vector2(0f, shift);
+        clearShift = shift;
+        placedAt = wanted;
+        if (position != wanted) card.AnchoredPosition = wanted;
     }
 }

@@ -12,7 +12,7 @@ namespace Arcshot.Game.Tests.rounds;
 /// Whole rounds played by the bot make no garbage once warm: not only the aiming and flight frames but
 /// the frames of events too (a ball handed over, a throw, a goal, a landing, a point changed, a round
 /// started, the half-minute store of the session's timestamp). Left out: frames that make game objects and
-/// frames in which the round screen is not up; not counted: what Jitter2's own step allocates and the
+/// frames in which the round screen is not up, frames a collection ran through; not counted: what Jitter2's own step allocates and the
 /// string of a log line whose text is new (the opponent's line of its counters).
 /// </summary>
 public class RoundEventAllocationTests(ITestOutputHelper output)
@@ -21,6 +21,7 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
     sealed record Stretch(string Mode, int FirstFrame)
     {
         public int Frames;
+        public int Collected;
         public long Bytes;
         public readonly List<(int Frame, long Bytes)> Allocating = new();
     }
@@ -47,14 +48,16 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
         {
             long created = EngineObject.CreatedCount;
             long notOurs = NotTheGames(host);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frames(1);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (NotTheGames(host) - notOurs);
+            // One window of one frame: a frame a collection ran through is left out (below), since a
+            // collection another thread made mid-frame can leave this thread's count a little off.
+            long measured = AllocationWindows.Least(1, () => host.Frames(1));
+            long bytes = measured - (NotTheGames(host) - notOurs);
             if (main is null || !main.IsAlive) main = host.Engine.FindObjectOfType<MainGameManager>();
             string mode = main?.Playing ?? MainGameManager.PlayingMenu;
             if (mode == MainGameManager.PlayingMenu) { current = null; continue; }
             if (current is null || current.Mode != mode) stretches.Add(current = new Stretch(mode, frame));
             if (EngineObject.CreatedCount != created) continue;
+            if (measured == long.MaxValue) { current.Collected++; continue; }
             current.Frames++;
             current.Bytes += bytes;
             if (bytes > 0) current.Allocating.Add((frame, bytes));
@@ -68,7 +71,7 @@ public class RoundEventAllocationTests(ITestOutputHelper output)
         // Twelve minutes of play: four training rounds, a tournament's duels, two more training rounds.
         var stretches = Play(seed: 4, frames: 60 * 60 * 12);
         foreach (var s in stretches)
-            output.WriteLine($"{s.Mode} from frame {s.FirstFrame}: {s.Frames} steady frames, {s.Bytes} bytes in {s.Allocating.Count}: {string.Join(" ", s.Allocating.Take(12))}");
+            output.WriteLine($"{s.Mode} from frame {s.FirstFrame}: {s.Frames} steady frames ({s.Collected} left out, a collection ran through), {s.Bytes} bytes in {s.Allocating.Count}: {string.Join(" ", s.Allocating.Take(12))}");
 
         foreach (var mode in new[] { MainGameManager.PlayingTraining, MainGameManager.PlayingDuel })
         {

@@ -5,7 +5,7 @@ using Model;
 
 namespace Arcshot.Game.Tests.ui;
 
-/// <summary>The settings popup's UI scale: stepped by keys, applied to the open popup at once, kept across a restart, and never pushing a card off the window.</summary>
+/// <summary>The settings popup's UI scale: stepped by keys, applied to the open popup at once, kept across a restart, and never pushing a card off the window or under the header.</summary>
 public class UiScaleSettingsTests
 {
     static PopupSettingPanel Settings(GameUiHarness ui) => ui.Show<PopupSettingPanel>(s => s.ShowSettingPopup(true));
@@ -136,5 +136,80 @@ public class UiScaleSettingsTests
         // The window keeps at least the canvas's fewest units each way.
         var units = new System.Numerics.Vector2(w, h) / RootCanvas(settings).ScaleFactor;
         Assert.True(units.X >= Canvas.MinUnits.X - 0.5f && units.Y >= Canvas.MinUnits.Y - 0.5f, $"{units.X:0}x{units.Y:0} units");
+    }
+
+    public static TheoryData<int, int, int> WindowsAndScales()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (720, 1280), (1920, 1080), (2560, 1080), (1024, 768) })
+            foreach (int percent in new[] { 75, 100, 125, 150, 175, 200 })
+                data.Add(w, h, percent);
+        return data;
+    }
+
+    static readonly Script.SObject.BallConfig[] Balls = [new() { Num = 0, Name = "B0" }, new() { Num = 1, Name = "B1" }];
+
+    [Theory, MemberData(nameof(WindowsAndScales))]
+    public void The_cards_shown_under_the_header_clear_it_and_stay_inside_the_window_at_every_scale(int w, int h, int percent)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(GameOptions.UI_SCALE, percent);
+        using var ui = new GameUiHarness(store);
+        ui.Host.Platform.ScreenSize = (w, h);
+        ui.Host.Tick();
+        var header = ui.Ui.PlayerInfoView!;
+        header.Visibility = true;
+        var shows = new (string Name, Action<GameUIScene> Show)[]
+        {
+            ("home", s => s.ShowStartPopup(15)),
+            ("settings", s => s.ShowSettingPopup(true)),
+            ("pause", s => s.ShowPausePopup(false)),
+            ("result", s => s.ShowSoloResultPopup(new Script.Round.StatisticRound(), Balls[1], 0)),
+            ("tournaments", s => s.ShowAllTournamentsPopup([new Script.SObject.TournamentConfig { Name = "Cup", CountPlayer = 4, NumberWinsInBattle = 2 }], Balls)),
+            ("tournament result", s => s.ShowTournamentResultMultiGamePopup(new Script.Tournament.TournamentResult { NameTournament = "Cup", Coin = 10 })),
+        };
+        foreach (var (name, show) in shows)
+        {
+            var popup = ui.Show<Popup>(show);
+            ui.Host.Tick();
+            var (barMin, _) = ((RectTransform)header.Transform).ScreenRect;
+            var (min, max) = ((RectTransform)popup.Transform.Find("Card")!).ScreenRect;
+            Assert.True(max.Y <= barMin.Y + 0.5f, $"{name}: the card's top at {h - max.Y:0} px from the window's top, the header's bottom at {h - barMin.Y:0}");
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= w && max.Y <= h, $"{name}: the card spans ({min.X:0},{min.Y:0})..({max.X:0},{max.Y:0}) in {w}x{h}");
+            popup.Close();
+            ui.Host.RunFor(0.45f);
+        }
+    }
+
+    [Fact]
+    public void A_card_that_clears_the_header_keeps_its_place_and_one_over_a_hidden_header_is_not_moved()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(GameOptions.UI_SCALE, 150);
+        using var ui = new GameUiHarness(store);
+        ui.Host.Platform.ScreenSize = (1280, 720);
+        ui.Host.Tick();
+        float Middle(Popup p)
+        {
+            var (min, max) = ((RectTransform)p.Transform.Find("Card")!).ScreenRect;
+            return (min.Y + max.Y) / 2;
+        }
+
+        // Under the shown header, a tall card moves down; once the header is put away it comes back to the middle.
+        ui.Ui.PlayerInfoView!.Visibility = true;
+        var pause = ui.Show<Popup>(s => s.ShowPausePopup(false));
+        ui.Host.Tick();
+        Assert.True(Middle(pause) < 360f - 1f, $"the card's middle at {Middle(pause):0}");
+        ui.Ui.PlayerInfoView.Visibility = false;
+        ui.Host.Tick();
+        Assert.Equal(360f, Middle(pause), 0);
+        pause.Close();
+        ui.Host.RunFor(0.45f);
+
+        // A short card is left in the middle under the header.
+        ui.Ui.PlayerInfoView.Visibility = true;
+        var daily = ui.Show<Popup>(s => s.ShowDailyRewardPopup(300));
+        ui.Host.Tick();
+        Assert.Equal(360f, Middle(daily), 0);
     }
 }

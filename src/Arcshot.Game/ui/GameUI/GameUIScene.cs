@@ -26,6 +26,9 @@ public sealed partial class GameUIScene : BaseScene
     public RoundUIController? RoundUi;
     /// <summary>The coin, experience and energy header.</summary>
     public PlayerInfoView? PlayerInfoView;
+
+    /// <summary>The header: a popup's card keeps clear of it while it is shown.</summary>
+    protected override RectTransform? BarOverPopups => PlayerInfoView?.Transform as RectTransform;
     /// <summary>The pause button of a running round; shown while the round's screen is (Esc and a gamepad's Start press it).</summary>
     public Button? pause;
 

@@ -59,6 +59,9 @@ public class BaseScene : Behaviour
 
     [NonSerialized] List<Routine>? openings;
 
+    /// <summary>A bar drawn over the popups at the window's top, which a popup's card keeps clear of while it is shown (none here).</summary>
+    protected virtual RectTransform? BarOverPopups => null;
+
     /// <summary>A popup is open (and not closing), or one is still on its way (its template loading).</summary>
     public bool IsPopupOpenOrOpening
     {
@@ -113,6 +116,8 @@ public class BaseScene : Behaviour
         popupObject.Transform.SetAsLastSibling();
         popupObject.Transform.LocalScale = System.Numerics.Vector3.Zero;
         popupObject.Transform.TweenScale(1f, GrowSeconds);
+        // A card grown by the UI scale keeps clear of the bar drawn over the popups.
+        if (popupObject.GetComponent<OrientationLayout>() is { } layout) layout.keepClearOf = BarOverPopups;
         var popup = popupObject.GetComponent<Popup>()!;
         popup.parentScene = this;
         onOpened?.Invoke(popupObject.GetComponent<T>()!);
