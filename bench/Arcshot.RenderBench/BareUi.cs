@@ -272,7 +272,7 @@ internal sealed unsafe class BareUi : IDisposable
         BareLitScene.BoxMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        BareLitScene.SetFilter(texture, blendLevels: false);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
