@@ -161,12 +161,12 @@ internal sealed unsafe class BareLitScene : IDisposable
                 int kind = !m.Lit ? 0 : r.ReceiveShadows && shadowsOn && InShadowWindow(bounds) ? 2 : 1;
                 Item Draw(int kind, Arcshot.Desktop.Rendering.WorldRenderer.PixelRect? scissor = null)
                 {
-                    int program = ProgramFor(kind);
+                    int program = ProgramFor(kind, m.Texture is not null);
                     var look = (program, m.Color, m.Texture);
                     if (!byLook.TryGetValue(look, out int material))
                     {
                         material = materials.Count;
-                        materials.Add(MaterialFor(programs[program].Shader, m.Color, m.Texture));
+                        materials.Add(MaterialFor(programs[program].Shader, m.Color, m.Texture, programs[program].Lit));
                         byLook.Add(look, material);
                     }
                     float gloss = Math.Clamp(m.Glossiness, 0f, 1f);
@@ -209,11 +209,11 @@ internal sealed unsafe class BareLitScene : IDisposable
     public bool ShadowsDrawn => shadowsOn;
     public int DrawCount => draws.Count;
 
-    int ProgramFor(int kind)
+    int ProgramFor(int kind, bool textured)
     {
-        int variant = kind * 2 + (fogOn ? 1 : 0);
+        int variant = (kind * 2 + (fogOn ? 1 : 0)) * 2 + (textured ? 0 : 1);
         if (programByVariant.TryGetValue(variant, out int index)) return index;
-        string defines = "#version 330\n" + Arcshot.Desktop.Rendering.LitShader.DefinesFor((Arcshot.Desktop.Rendering.SurfaceKind)kind, fogOn, shadowCompare);
+        string defines = "#version 330\n" + Arcshot.Desktop.Rendering.LitShader.DefinesFor((Arcshot.Desktop.Rendering.SurfaceKind)kind, fogOn, shadowCompare, textured);
         var shader = Raylib.LoadShaderFromMemory(defines + Arcshot.Desktop.Rendering.LitShader.VertexSource, defines + Arcshot.Desktop.Rendering.LitShader.FragmentSource);
         var p = new Program
         {
@@ -239,7 +239,14 @@ internal sealed unsafe class BareLitScene : IDisposable
         return programs.Count - 1;
     }
 
-    RMaterial MaterialFor(Shader shader, EColor color, Arcshot.Engine.Rendering.Texture? picture)
+    /// <summary>Trilinear, or bilinear in the nearest mipmap level (GL_LINEAR_MIPMAP_NEAREST, set directly).</summary>
+    internal static void SetFilter(Texture2D texture, bool blendLevels)
+    {
+        Raylib.SetTextureFilter(texture, blendLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        if (!blendLevels && texture.Mipmaps > 1) Rlgl.TextureParameters(texture.Id, 0x2801, 0x2701); // min filter
+    }
+
+    RMaterial MaterialFor(Shader shader, EColor color, Arcshot.Engine.Rendering.Texture? picture, bool lit)
     {
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -252,7 +259,8 @@ internal sealed unsafe class BareLitScene : IDisposable
             BoxMipmaps(ref image);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // As the game does: lit surfaces blend mipmap levels, the unlit background reads the nearest one.
+            SetFilter(texture, blendLevels: lit);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             textures.Add(texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;

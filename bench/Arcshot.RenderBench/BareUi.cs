@@ -32,7 +32,7 @@ internal sealed unsafe class BareUi : IDisposable
     readonly List<Texture2D> textures = new();
     readonly List<nint> texts = new();
     readonly List<Font> fonts = new();
-    readonly Dictionary<(bool, int), int> fontBySize = new();
+    readonly Dictionary<(int, int), int> fontBySize = new();
 
     public BareUi(Arcshot.Engine.Engine engine)
     {
@@ -177,15 +177,20 @@ internal sealed unsafe class BareUi : IDisposable
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 2, 16);
     }
 
-    int FontFor(float size, bool bold)
+    /// <summary>The game's display face (logo, titles, big numbers), bundled beside the program; the bold face stands in without it.</summary>
+    static readonly string DisplayFace = Path.Combine(AppContext.BaseDirectory, "Fonts", "BebasNeue-Bold.otf");
+
+    int FontFor(float size, bool bold, bool display = false)
     {
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
-        if (fontBySize.TryGetValue((bold, Sizes[i]), out int index)) return index;
-        var font = Raylib.LoadFontEx(bold ? BoldFace : RegularFace, Sizes[i], null, 0);
+        if (display && !File.Exists(DisplayFace)) (bold, display) = (true, false);
+        int face = display ? 2 : bold ? 1 : 0;
+        if (fontBySize.TryGetValue((face, Sizes[i]), out int index)) return index;
+        var font = Raylib.LoadFontEx(display ? DisplayFace : bold ? BoldFace : RegularFace, Sizes[i], null, 0);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts.Add(font);
-        fontBySize.Add((bold, Sizes[i]), fonts.Count - 1);
+        fontBySize.Add((face, Sizes[i]), fonts.Count - 1);
         return fonts.Count - 1;
     }
 
@@ -227,7 +232,7 @@ internal sealed unsafe class BareUi : IDisposable
         if (size < 1f) return;
         float boxW = c.Max.X - c.Min.X, boxH = c.Max.Y - c.Min.Y;
         float alpha = text.Color.A > 1e-4f ? c.Color.A / text.Color.A : 0f;
-        int font = FontFor(size, text.Bold);
+        int font = FontFor(size, text.Bold, text.Display);
         float spacing = size * 0.02f;
         var lines = Lines(s, fonts[font], size, spacing, text.Wrap ? boxW : float.MaxValue);
         if (text.ShrinkToFit)
@@ -235,7 +240,7 @@ internal sealed unsafe class BareUi : IDisposable
             {
                 size *= 0.9f;
                 spacing = size * 0.02f;
-                font = FontFor(size, text.Bold);
+                font = FontFor(size, text.Bold, text.Display);
                 lines = Lines(s, fonts[font], size, spacing, text.Wrap ? boxW : float.MaxValue);
             }
         float lineH = size * 1.15f, totalH = lineH * lines.Count;
@@ -272,7 +277,7 @@ internal sealed unsafe class BareUi : IDisposable
         BareLitScene.BoxMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        BareLitScene.SetFilter(texture, blendLevels: false);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -93,4 +93,32 @@ public class UploadedCopiesTests
             return 0;
         });
     }
+    delegate void GetTexParameterivFn(int target, int name, out int value);
+
+    [WindowFact]
+    public void Pictures_blend_mipmap_levels_only_when_their_first_use_asks_for_it()
+    {
+        var (blended, nearest, later) = InWindow(() =>
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetTexParameteriv", out var address))
+                return (-1, -1, -1);
+            var get = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetTexParameterivFn>(address);
+            int MinFilter(Texture2D t)
+            {
+                Rlgl.EnableTexture(t.Id);
+                get(0x0DE1, 0x2801, out int value); // GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER
+                Rlgl.DisableTexture();
+                return value;
+            }
+            using var cache = new TextureCache();
+            var floor = cache.Get(Picture("floor", 16, 16), blendLevels: true);
+            var stands = Picture("stands", 16, 16);
+            var standsGpu = cache.Get(stands);
+            return (MinFilter(floor), MinFilter(standsGpu), MinFilter(cache.Get(stands, blendLevels: true)));
+        });
+        Assert.Equal(0x2703, blended); // GL_LINEAR_MIPMAP_LINEAR: trilinear
+        Assert.Equal(0x2701, nearest); // GL_LINEAR_MIPMAP_NEAREST: one level, read bilinearly
+        Assert.Equal(0x2701, later);   // its first use decided
+    }
 }

@@ -256,6 +256,58 @@ public class WorldRendererTests
         }
     }
 
+    [WindowFact]
+    public void A_surface_without_a_picture_comes_out_as_one_with_a_white_picture_lit_and_unlit()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "world renderer test");
+        try
+        {
+            using var scene = new Scene();
+            var white = new Texture("white", 1, 1, [255, 255, 255, 255]);
+            var colour = new EColor(0.3f, 0.6f, 0.9f);
+            // Side by side over the picture: lit without and with the white picture, then unlit the same.
+            var cases = new (float X, bool Lit, bool Pictured)[] { (-3f, true, false), (-1.8f, true, true), (1.8f, false, false), (3f, false, true) };
+            foreach (var (x, lit, pictured) in cases)
+            {
+                var go = new GameObject($"Quad{x}");
+                go.Transform.Position = new Vector3(x, 3f, 2f);
+                go.AddComponent<MeshFilter>().SharedMesh = Meshes.Quad(1f, 0.8f);
+                var r = go.AddComponent<MeshRenderer>();
+                r.SharedMaterial = new Material($"Quad{x}") { Color = colour, Lit = lit, Glossiness = 0f, Texture = pictured ? white : null };
+                r.CastShadows = false;
+                r.ReceiveShadows = false;
+            }
+            using var textures = new TextureCache();
+            using var renderer = new WorldRenderer(textures, message => Assert.Fail(message));
+            scene.Host.Tick();
+            for (int i = 0; i < 3; i++) Frame(renderer, scene);
+            var shot = Capture(renderer, scene);
+            try
+            {
+                (byte R, byte G, byte B) At(float x)
+                {
+                    var p = scene.Camera.WorldToScreenPoint(new Vector3(x, 3f, 2f));
+                    return Average(shot, (int)p.X, Height - 1 - (int)p.Y, 1);
+                }
+                var litPlain = At(-3f);
+                var unlitPlain = At(1.8f);
+                Assert.True(Near(litPlain, At(-1.8f), 2), $"lit: without a picture {litPlain}, with a white one {At(-1.8f)}");
+                Assert.True(Near(unlitPlain, At(3f), 2), $"unlit: without a picture {unlitPlain}, with a white one {At(3f)}");
+                Assert.True(Near(unlitPlain, (77, 153, 230), 3), $"unlit colour as given: {unlitPlain}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     static void Frame(WorldRenderer renderer, Scene scene)
     {
         Raylib.BeginDrawing();

@@ -19,7 +19,7 @@ internal enum SurfaceKind
 /// sun with Blinn-Phong highlights and a soft hemisphere ambient) and lit with a shadow map sampled with
 /// 2×2 bilinear PCF; each with or without linear fog. A software rasteriser runs both sides of a
 /// branch, so a surface that needs no light, shadows or fog gets a program without them rather than
-/// a switch; programs compile on first use. Lighting runs in linear light (gamma 2 in, gamma 2 out) so lit colours keep their authored
+/// a switch; programs compile on first use. A surface without a picture gets a program that reads no texture. Lighting runs in linear light (gamma 2 in, gamma 2 out) so lit colours keep their authored
 /// look. Uniform locations are looked up once; each program remembers what it was last given.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -46,7 +46,9 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef LIT
         out vec3 fragNormal;
         #endif
+        #ifndef UNTEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
 
         void main()
@@ -59,7 +61,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             fragNormal = normal;
             #endif
+            #ifndef UNTEXTURED
             fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            #endif
             fragColor = vertexColor;
             #ifdef SHADOWS
             fragShadow = (lightViewProj * vec4(world.xyz + normal * shadowOffset, 1.0)).xyz * 0.5 + 0.5;
@@ -75,7 +79,9 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef LIT
         in vec3 fragNormal;
         #endif
+        #ifndef UNTEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
         #ifdef SHADOWS
         in vec3 fragShadow;
@@ -124,7 +130,11 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            #ifdef UNTEXTURED
+            vec4 albedo = colDiffuse * fragColor;
+            #else
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #endif
             vec3 color = albedo.rgb;
             #ifdef LIT
             vec3 n = normalize(fragNormal);
@@ -157,11 +167,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// The defines of a kind of surface; with <paramref name="shadowCompare"/> the shadow map is read
     /// through a comparing sampler (see <see cref="ShadowMap.ComparesInSampler"/>).
     /// </summary>
-    internal static string DefinesFor(SurfaceKind kind, bool fog, bool shadowCompare) =>
-        Defines[(int)kind] + (kind == SurfaceKind.LitShadowed && shadowCompare ? "#define SHADOW_COMPARE\n" : "") + (fog ? "#define FOG\n" : "");
+    internal static string DefinesFor(SurfaceKind kind, bool fog, bool shadowCompare, bool textured = true) =>
+        Defines[(int)kind] + (kind == SurfaceKind.LitShadowed && shadowCompare ? "#define SHADOW_COMPARE\n" : "") + (fog ? "#define FOG\n" : "")
+        + (textured ? "" : "#define UNTEXTURED\n");
 
-    // By kind, then without and with fog; each compiled on its first use.
-    readonly Program?[] programs = new Program?[Defines.Length * 2];
+    // By kind, then without and with fog, then textured or not; each compiled on its first use.
+    readonly Program?[] programs = new Program?[Defines.Length * 4];
     readonly Action<string> log;
     readonly bool shadowCompare;
 
@@ -173,10 +184,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The program for a kind of surface, with or without fog.</summary>
-    public Program Get(SurfaceKind kind, bool fog)
+    public Program Get(SurfaceKind kind, bool fog, bool textured = true)
     {
-        int i = (int)kind * 2 + (fog ? 1 : 0);
-        return programs[i] ??= new Program(DefinesFor(kind, fog, shadowCompare), log);
+        int i = ((int)kind * 2 + (fog ? 1 : 0)) * 2 + (textured ? 0 : 1);
+        return programs[i] ??= new Program(DefinesFor(kind, fog, shadowCompare, textured), log);
     }
 
     /// <summary>One compiled variant, its uniform locations, and the last values it was given where those repeat.</summary>

@@ -16,6 +16,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         public Texture2D Gpu;
         public int Version;
+        public bool BlendLevels;
         /// <summary>The texture whose pixels this cache let go, to give them back before the GPU copy goes.</summary>
         public EngineTexture? Released;
     }
@@ -31,7 +32,13 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Counts uploads: each one leaves texture unit 0 unbound, which a caller tracking its binding must know.</summary>
     public int Uploads { get; private set; }
 
-    public Texture2D Get(EngineTexture texture)
+    /// <summary>
+    /// The GPU copy of <paramref name="texture"/>, uploaded if need be. <paramref name="blendLevels"/>
+    /// (trilinear filtering) is decided by the texture's first use; otherwise it is sampled bilinearly
+    /// from the one nearest mipmap level, which costs a software rasteriser half the texel reads and
+    /// looks the same for a picture drawn at one scale (UI pictures, the stands seen from the court).
+    /// </summary>
+    public Texture2D Get(EngineTexture texture, bool blendLevels = false)
     {
         if (entries.TryGetValue(texture, out var e))
         {
@@ -39,12 +46,12 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 // A new picture needs new mipmap levels too: upload it again whole.
                 Raylib.UnloadTexture(e.Gpu);
-                e.Gpu = Upload(texture);
+                e.Gpu = Upload(texture, e.BlendLevels);
                 e.Version = texture.Version;
             }
             return e.Gpu;
         }
-        e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        e = new Entry { Gpu = Upload(texture, blendLevels), Version = texture.Version, BlendLevels = blendLevels };
         if (!keepPixels && texture.ReleasePixels()) e.Released = texture;
         entries.Add(texture, e);
         all.Add(e);
@@ -56,7 +63,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// together: the GPU's own mipmap generation costs a software rasteriser a shader compile (tens of
     /// milliseconds) on first use.
     /// </summary>
-    Texture2D Upload(EngineTexture texture)
+    Texture2D Upload(EngineTexture texture, bool blendLevels)
     {
         var (levels, bytes) = MipChain.Size(texture.Width, texture.Height);
         var data = (byte*)Raylib.MemAlloc((uint)bytes);
@@ -64,10 +71,23 @@ internal sealed unsafe class TextureCache : IDisposable
         var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image); // frees the levels
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        SetFilter(gpu, blendLevels);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         Uploads++;
         return gpu;
+    }
+
+    const int GlTextureMinFilter = 0x2801, GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Linear filtering within a level, and across levels too with <paramref name="blendLevels"/>
+    /// (trilinear); without, the nearest level is read (GL_LINEAR_MIPMAP_NEAREST, which raylib's own
+    /// filter modes do not offer). Leaves texture unit 0 unbound.
+    /// </summary>
+    internal static void SetFilter(Texture2D gpu, bool blendLevels)
+    {
+        Raylib.SetTextureFilter(gpu, blendLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        if (!blendLevels && gpu.Mipmaps > 1) Rlgl.TextureParameters(gpu.Id, GlTextureMinFilter, GlLinearMipmapNearest);
     }
 
     /// <summary>Textures whose CPU copy this cache let go (for tests and the memory figures).</summary>

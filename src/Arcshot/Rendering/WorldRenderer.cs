@@ -456,7 +456,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     {
         if (run.IndexCount == 0) return;
         var kind = !lit ? SurfaceKind.Unlit : receiveShadows && shadowsOn ? SurfaceKind.LitShadowed : SurfaceKind.Lit;
-        var p = Use(kind);
+        var p = Use(kind, textured: texture is not null);
         if (p.Placed != placed)
         {
             LitShader.Set(p.Model, model);
@@ -474,14 +474,18 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             float gloss = Math.Clamp(glossiness, 0f, 1f);
             LitShader.Set(p.Surface, new Vector4(1f, gloss, 0f, MathF.Pow(2f, 3f + 7f * gloss)));
         }
-        BindTexture(texture);
+        BindTexture(texture, blendLevels: lit);
         if (Rlgl.EnableVertexArray(gpu.VaoId)) Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
     }
 
-    /// <summary>Makes a program current, giving it this frame's light, fog and camera on its first use in the frame.</summary>
-    LitShader.Program Use(SurfaceKind kind)
+    /// <summary>
+    /// Makes a program current, giving it this frame's light, fog and camera on its first use in the
+    /// frame. A surface without a picture takes the program that reads none: a texture fetch, even of
+    /// raylib's 1×1 white, is a good part of an unlit pixel's cost on a software rasteriser.
+    /// </summary>
+    LitShader.Program Use(SurfaceKind kind, bool textured)
     {
-        var p = shaders!.Get(kind, fogOn);
+        var p = shaders!.Get(kind, fogOn, textured);
         if (p == program) return p;
         Rlgl.EnableShader(p.Id);
         program = p;
@@ -505,13 +509,18 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         return p;
     }
 
-    void BindTexture(EngineTexture? texture)
+    /// <param name="blendLevels">
+    /// Blend between mipmap levels: for lit surfaces, the floor above all, whose lines would show a
+    /// step where one level gives way to the next; the unlit background (stands, banners, sky) reads
+    /// one level, which a software rasteriser samples in half the time.
+    /// </param>
+    void BindTexture(EngineTexture? texture, bool blendLevels)
     {
         uint id = Rlgl.GetTextureIdDefault();
         if (texture is not null)
         {
             int uploads = textures.Uploads;
-            id = textures.Get(texture).Id;
+            id = textures.Get(texture, blendLevels).Id;
             if (textures.Uploads != uploads) boundTexture = 0; // the upload unbound unit 0
         }
         if (id == boundTexture) return;

@@ -129,6 +129,48 @@ public class LookTests
                 Assert.True(Vector3.Distance(looks[i], looks[j]) > 0.06f, $"{balls[i].Name} and {balls[j].Name} look alike: {looks[i]} {looks[j]}");
     }
 
+    [Theory]
+    // the lowest elevation kept, in degrees
+    [InlineData(-6f)]
+    [InlineData(0f)]
+    [InlineData(-20f)]
+    public void The_sky_dome_covers_every_direction_above_its_cut_and_leaves_out_the_rings_below(float lowest)
+    {
+        var sphere = Meshes.Sphere(180f, 32, 16);
+        var dome = SurroundingsLook.SkyDome(180f, 32, 16, lowest);
+        var v = dome.Vertices.ToArray();
+        var i = dome.Indices.ToArray();
+
+        bool Hits(Vector3 dir)
+        {
+            for (int t = 0; t < i.Length; t += 3)
+            {
+                // A ray from the centre through the triangle (either winding).
+                Vector3 a = v[i[t]], e1 = v[i[t + 1]] - a, e2 = v[i[t + 2]] - a;
+                var p = Vector3.Cross(dir, e2);
+                float det = Vector3.Dot(e1, p);
+                if (MathF.Abs(det) < 1e-6f) continue;
+                var s = -a / det;
+                float u = Vector3.Dot(s, p), w = Vector3.Dot(dir, Vector3.Cross(s, e1));
+                if (u >= -1e-4f && w >= -1e-4f && u + w <= 1f + 1e-4f && Vector3.Dot(e2, Vector3.Cross(s, e1)) > 0f) return true;
+            }
+            return false;
+        }
+
+        for (float elevation = lowest; elevation <= 90f; elevation += 7.5f)
+            for (float azimuth = 0f; azimuth < 360f; azimuth += 11f)
+            {
+                float el = elevation * MathF.PI / 180f, az = azimuth * MathF.PI / 180f;
+                var dir = new Vector3(MathF.Cos(el) * MathF.Cos(az), MathF.Sin(el), MathF.Cos(el) * MathF.Sin(az));
+                Assert.True(Hits(dir), $"no sky at elevation {elevation}°, azimuth {azimuth}°");
+            }
+        // What lies wholly under the cut is gone (a ring of the sphere spans 11.25°).
+        float floor = 180f * MathF.Sin((lowest - 11.25f) * MathF.PI / 180f);
+        for (int t = 0; t < i.Length; t += 3)
+            Assert.True(MathF.Max(v[i[t]].Y, MathF.Max(v[i[t + 1]].Y, v[i[t + 2]].Y)) > floor, "a triangle wholly below the cut was kept");
+        Assert.True(dome.IndexCount < sphere.IndexCount * (0.5f + MathF.Max(0f, -lowest) / 180f + 0.08f), $"{dome.IndexCount / 3} of the sphere's {sphere.IndexCount / 3} triangles kept");
+    }
+
     [Fact]
     public void The_stands_face_the_court()
     {

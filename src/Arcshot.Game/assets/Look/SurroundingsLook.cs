@@ -160,6 +160,33 @@ public static class SurroundingsLook
         return root;
     }
 
+    /// <summary>
+    /// The sky's dome: a sphere of <paramref name="radius"/> (<paramref name="segments"/> round,
+    /// <paramref name="rings"/> from pole to pole, its picture wrapped as on <see cref="Meshes.Sphere"/>)
+    /// without the rings wholly below <paramref name="lowestDegrees"/> of elevation. The arena's walls
+    /// hide everything under the horizon from any view inside it, and a software rasteriser pays for
+    /// every pixel a triangle covers, hidden or not.
+    /// </summary>
+    public static Mesh SkyDome(float radius, int segments, int rings, float lowestDegrees)
+    {
+        var sphere = Meshes.Sphere(radius, segments, rings);
+        float lowest = radius * MathF.Sin(lowestDegrees * MathF.PI / 180f);
+        var vertices = sphere.Vertices;
+        var all = sphere.Indices;
+        var kept = new List<int>(all.Length);
+        for (int t = 0; t < all.Length; t += 3)
+        {
+            float top = MathF.Max(vertices[all[t]].Y, MathF.Max(vertices[all[t + 1]].Y, vertices[all[t + 2]].Y));
+            if (top < lowest) continue;
+            kept.Add(all[t]);
+            kept.Add(all[t + 1]);
+            kept.Add(all[t + 2]);
+        }
+        sphere.SetIndices(kept.ToArray());
+        sphere.Name = "SkyDome";
+        return sphere;
+    }
+
     const int FloorTilesX = 4, FloorTilesZ = 5;
 
     /// <summary>One tile of the floor, facing up, with its share of the floor's picture.</summary>

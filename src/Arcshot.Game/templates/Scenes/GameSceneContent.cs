@@ -79,7 +79,7 @@ public static class GameSceneContent
         var sky = new GameObject("Sky");
         sky.Transform.SetParent(root.Transform, false);
         var skyFilter = sky.AddComponent<MeshFilter>();
-        skyFilter.SharedMesh = Meshes.Sphere(180f, 32, 16);
+        skyFilter.SharedMesh = Script.Assets.Look.SurroundingsLook.SkyDome(180f, 32, 16, -6f);
         var skyRenderer = sky.AddComponent<MeshRenderer>();
         skyRenderer.SharedMaterial = new Material("Sky") { Texture = Resources.LoadSprite(Icons.Sky)?.Texture, Lit = false };
         skyRenderer.CastShadows = false;
