@@ -28,6 +28,12 @@ public sealed class UIText : Graphic, Tweening.ITextTarget
     public Color ShadowColor = Color.Clear;
     public Vector2 ShadowOffset = new(2, -2);
 
+    /// <summary>
+    /// The pixel size the text was last drawn at, kept by the renderer (0 before its first drawing): a
+    /// size that changes from one frame to the next, as a popup grows in, is drawn from a font at hand.
+    /// </summary>
+    [NonSerialized] public float DrawnSize;
+
     public UIText() => RaycastTarget = false;
 
     public string Text

@@ -275,9 +275,12 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         float scale = cmd.Scale;
         float alpha = text.Color.A > 1e-4f ? cmd.Color.A / text.Color.A : 0f;
         float size = text.FontSize * scale;
+        // A size that changed since the last frame (a popup growing in) is drawn from an atlas at hand.
+        bool changing = text.DrawnSize > 0f && Fonts.BakedSize(size) != Fonts.BakedSize(text.DrawnSize);
+        text.DrawnSize = MathF.Max(size, 1e-3f);
         if (size < 1f) return;
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
-        var font = fonts.Pick(size, text.Bold, text.Display, s);
+        var font = changing && fonts.TryPickBaked(size, text.Bold, text.Display, s, out var held) ? held : fonts.Pick(size, text.Bold, text.Display, s);
         float spacing = size * 0.02f;
         Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
         if (text.ShrinkToFit)
@@ -286,7 +289,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
             {
                 size *= 0.9f;
                 spacing = size * 0.02f;
-                font = fonts.Pick(size, text.Bold, text.Display, s);
+                font = changing && fonts.TryPickBaked(size, text.Bold, text.Display, s, out held) ? held : fonts.Pick(size, text.Bold, text.Display, s);
                 Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
             }
         }

@@ -41,16 +41,20 @@ public sealed class TournamentCardCarouselView : Behaviour
     // The viewport's width the cards were placed for: a window turned from wide to tall re-places them.
     [NonSerialized] float placedFor = -1f;
 
+    // Made once, with the carousel: its disabling and destruction make no garbage.
+    [NonSerialized] Action<System.Numerics.Vector2>? wheelHandler;
+    [NonSerialized] Action<TournamentCardView>? cardClickedHandler;
+
     protected override void OnEnable()
     {
         scrollView ??= GetComponent<ScrollRect>();
         wheelSource = scrollView;
-        if (wheelSource is not null) wheelSource.OnWheel += HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel += wheelHandler ??= HandlerWheel;
     }
 
     protected override void OnDisable()
     {
-        if (wheelSource is not null) wheelSource.OnWheel -= HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel -= wheelHandler;
         wheelSource = null;
         wheelNotches = 0f;
     }
@@ -59,7 +63,7 @@ public sealed class TournamentCardCarouselView : Behaviour
     {
         if (tournaments is null) return;
         foreach (var card in tournaments)
-            if (card is not null) card.OnClicked -= CardClicked;
+            if (card is not null) card.OnClicked -= cardClickedHandler;
     }
 
     public void Init(TournamentConfig[] tournamentConfigs, int money, int currentOpenBall, int energy, BallConfig[] ballConfigs)
@@ -79,7 +83,7 @@ public sealed class TournamentCardCarouselView : Behaviour
             card.Transform.SetAsLastSibling();
             var view = card.GetComponent<TournamentCardView>()!;
             view.Init(tournamentConfigs[i], money, currentOpenBall, energy, ballConfigs);
-            view.OnClicked += CardClicked;
+            view.OnClicked += cardClickedHandler ??= CardClicked;
             tournaments[i] = view;
             if (view.AvailableTournament) start = i;
         }

@@ -37,23 +37,27 @@ public sealed class BallCardCarouselView : Behaviour
     // Wheel notches not yet turned into a step (a touchpad sends fractions of one).
     [NonSerialized] float wheelNotches;
 
+    // Made once, with the carousel: its disabling and destruction make no garbage.
+    [NonSerialized] Action<System.Numerics.Vector2>? wheelHandler;
+    [NonSerialized] Action<BallCardView>? cardClickedHandler;
+
     protected override void OnEnable()
     {
         scrollView ??= GetComponent<ScrollRect>();
         wheelSource = scrollView;
-        if (wheelSource is not null) wheelSource.OnWheel += HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel += wheelHandler ??= HandlerWheel;
     }
 
     protected override void OnDestroy()
     {
         if (cards is null) return;
         foreach (var card in cards)
-            if (card is not null) card.OnClicked -= CardClicked;
+            if (card is not null) card.OnClicked -= cardClickedHandler;
     }
 
     protected override void OnDisable()
     {
-        if (wheelSource is not null) wheelSource.OnWheel -= HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel -= wheelHandler;
         wheelSource = null;
         wheelNotches = 0f;
     }
@@ -115,7 +119,7 @@ public sealed class BallCardCarouselView : Behaviour
                 : i < currentIndexBall ? BallCardView.StatusBall.OPEN
                 : BallCardView.StatusBall.UNKNOWN;
             view.Init(ballConfigs[i], status, progress);
-            view.OnClicked += CardClicked;
+            view.OnClicked += cardClickedHandler ??= CardClicked;
             cards[i] = view;
         }
         PlaceCards();
