@@ -108,4 +108,22 @@ public class PopupAllocationTests : IDisposable
         Assert.True(countdown!.sprites.Length >= 3);
         Assert.Same(countdown.sprites[^3], countdown.image!.Sprite); // two seconds went by
     }
+
+    [Fact]
+    public void The_round_screen_shown_and_hidden_again_makes_no_garbage()
+    {
+        ui.Round.Visibility = true;
+        ui.Host.Tick();
+        long toggling = AllocationWindows.Least(4, () =>
+        {
+            ui.Round.Visibility = false;
+            ui.Host.Tick();
+            ui.Round.Visibility = true;
+            ui.Host.Tick();
+        });
+
+        Assert.Equal(0, toggling);
+        Assert.True(ui.Round.Visibility);
+    }
 }
+
