@@ -33,6 +33,8 @@ public sealed class UIText : Graphic, Tweening.ITextTarget
     /// size that changes from one frame to the next, as a popup grows in, is drawn from a font at hand.
     /// </summary>
     [NonSerialized] public float DrawnSize;
+    /// <summary>How many drawings in a row had the same size, kept by the renderer along with <see cref="DrawnSize"/>.</summary>
+    [NonSerialized] public int SettledFrames;
 
     public UIText() => RaycastTarget = false;
 
