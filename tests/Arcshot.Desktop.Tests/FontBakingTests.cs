@@ -88,6 +88,51 @@ public class FontBakingTests
     }
 
     [WindowFact]
+    public void A_size_passed_through_on_the_way_is_drawn_from_the_nearest_atlas_at_hand_without_baking_or_garbage()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "font baking test");
+        try
+        {
+            using var fonts = new Fonts(message => Assert.Fail(message));
+            if (fonts.RegularPath is null) return;
+            Assert.False(fonts.TryPickBaked(20f, false, false, "Gold", out _)); // the face has no atlas yet
+            fonts.Pick(30f, false);
+            fonts.Pick(12f, false);
+            fonts.Pick(16f, true);
+            fonts.Pick(112f, false, false, "240");
+            int baked = fonts.Baked;
+
+            // The size asked for, the letters, and the size of the atlas it is drawn from: the smallest
+            // at least as large, else the largest; a big atlas counts only when it holds the letters.
+            var cases = new (float Pixels, string Text, int From)[]
+            {
+                (20f, "Gold", 30), (29.5f, "Gold", 30), (8f, "Gold", 12), (12f, "Gold", 12), (50f, "Gold", 30),
+                (60f, "42", 112), (130f, "42", 112), (60f, "Gold 42", 30),
+            };
+            foreach (var (pixels, text, from) in cases)
+            {
+                Assert.True(fonts.TryPickBaked(pixels, false, false, text, out var font), $"{pixels} px");
+                Assert.True(font.BaseSize == from, $"{pixels} px '{text}' drawn from {font.BaseSize} px, expected {from}");
+            }
+            Assert.True(fonts.TryPickBaked(40f, true, false, "Gold", out var bold));
+            Assert.Equal(16, bold.BaseSize); // the bold face's own atlas
+            Assert.Equal(baked, fonts.Baked);
+
+            long bytes = AllocationWindows.Least(5, () =>
+            {
+                for (float px = 1f; px < 90f; px += 0.7f) fonts.TryPickBaked(px, false, false, "Gold", out _);
+            });
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
     public void A_big_size_holds_only_the_letters_asked_for_and_bakes_again_for_a_new_one()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -22,4 +22,23 @@ public static class AllocationWindows
         }
         return least;
     }
+
+    /// <summary>
+    /// As the other overload, for work that can be measured only once per set-up (a first use, a
+    /// destruction): <paramref name="setUp"/> runs before each window, outside the count.
+    /// </summary>
+    public static long Least(int windows, Action setUp, Action window)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < windows && least != 0; w++)
+        {
+            setUp();
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) least = Math.Min(least, bytes);
+        }
+        return least;
+    }
 }

@@ -52,6 +52,9 @@ public sealed partial class ResourceLibrary
 
     public bool HasTemplate(string path) => builders.ContainsKey(Normalize(path));
 
+    /// <summary>Whether the template at a path has been built already (its next load costs nothing).</summary>
+    public bool IsTemplateBuilt(string path) => templates.TryGetValue(Normalize(path), out var t) && !t.destroyed;
+
     /// <summary>The template at a path, built on first use; none when nothing is registered there.</summary>
     public GameObject? LoadTemplate(string path)
     {

@@ -19,12 +19,19 @@ public sealed partial class PhysicsWorld
     readonly record struct TriggerPair(Collider Trigger, Collider Other);
     readonly record struct TriggerEvent(Collider Trigger, Collider Other, bool Enter);
 
+    /// <summary>
+    /// Trigger overlaps (and reports) a world has room for from its creation: more than a round ever
+    /// has at once (balls in the stand, the hoop's and the dead zone's triggers), so that a step
+    /// inside the game never grows the tables.
+    /// </summary>
+    internal const int TriggerPairsReserved = 64;
+
     // Overlaps seen in the last step and in the one before; swapped, never reallocated.
-    Dictionary<long, TriggerPair> overlaps = new();
-    Dictionary<long, TriggerPair> previousOverlaps = new();
-    List<TriggerEvent> pendingEvents = new();
-    List<TriggerEvent> deliveringEvents = new();
-    readonly List<long> staleKeys = new();
+    Dictionary<long, TriggerPair> overlaps = new(TriggerPairsReserved);
+    Dictionary<long, TriggerPair> previousOverlaps = new(TriggerPairsReserved);
+    List<TriggerEvent> pendingEvents = new(TriggerPairsReserved);
+    List<TriggerEvent> deliveringEvents = new(TriggerPairsReserved);
+    readonly List<long> staleKeys = new(TriggerPairsReserved);
 
     /// <summary>
     /// Jitter2 has no triggers: a pair with a trigger shape is recorded and then rejected, so it

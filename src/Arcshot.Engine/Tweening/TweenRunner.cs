@@ -35,6 +35,8 @@ public sealed class TweenRunner : IEngineSystem
             pool.Push(new TweenNode(this));
             Allocated++;
         }
+        // The list of running tweens has room for all of them, so that the busiest moment does not grow it either.
+        active.EnsureCapacity(count);
     }
 
     internal TweenNode Start(TweenKind kind, object? target, float duration)

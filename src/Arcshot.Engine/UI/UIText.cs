@@ -28,6 +28,14 @@ public sealed class UIText : Graphic, Tweening.ITextTarget
     public Color ShadowColor = Color.Clear;
     public Vector2 ShadowOffset = new(2, -2);
 
+    /// <summary>
+    /// The pixel size the text was last drawn at, kept by the renderer (0 before its first drawing): a
+    /// size that changes from one frame to the next, as a popup grows in, is drawn from a font at hand.
+    /// </summary>
+    [NonSerialized] public float DrawnSize;
+    /// <summary>How many drawings in a row had the same size, kept by the renderer along with <see cref="DrawnSize"/>.</summary>
+    [NonSerialized] public int SettledFrames;
+
     public UIText() => RaycastTarget = false;
 
     public string Text

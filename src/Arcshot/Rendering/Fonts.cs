@@ -351,6 +351,35 @@ internal sealed unsafe class Fonts : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// For a text whose size changes from frame to frame (a popup growing in): the face's baked atlas
+    /// nearest that size (the smallest at least as large, else the largest) that holds the text's
+    /// letters, drawn scaled, so that none of the sizes it passes through is baked; false when the face
+    /// has none yet. Allocates nothing.
+    /// </summary>
+    public bool TryPickBaked(float pixelSize, bool isBold, bool isDisplay, ReadOnlySpan<char> text, out Font font)
+    {
+        font = default;
+        if (isDisplay && displayFile is null) (isBold, isDisplay) = (true, false);
+        if (regularPath is null) return false;
+        int face = Key(0, isBold, isDisplay);
+        var has = isDisplay ? displayHas : faceHas;
+        Baking? best = null;
+        foreach (var (key, entry) in baked)
+        {
+            if (key % 4 != face || (entry.Held is { } have && Lacks(have, text, has))) continue;
+            int size = entry.Font.BaseSize;
+            if (best is null) { best = entry; continue; }
+            int bestSize = best.Font.BaseSize;
+            bool better = size >= pixelSize ? bestSize < pixelSize || size < bestSize : bestSize < pixelSize && size > bestSize;
+            if (better) best = entry;
+        }
+        if (best is null) return false;
+        best.LastUsed = frame;
+        font = best.Font;
+        return true;
+    }
+
     /// <summary>The font for a pixel size, for a text of the glyphs every size holds (see the other overload).</summary>
     public Font Pick(float pixelSize, bool isBold, bool isDisplay = false) => Pick(pixelSize, isBold, isDisplay, ReadOnlySpan<char>.Empty);
 

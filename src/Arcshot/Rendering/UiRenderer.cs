@@ -267,6 +267,9 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Frames a text's size must stay the same before its own size is baked (after a change).</summary>
+    internal const int SettleFrames = 12;
+
     void DrawText(in UiDrawCommand cmd, UIText text)
     {
         var s = text.Chars;
@@ -275,9 +278,16 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
         float scale = cmd.Scale;
         float alpha = text.Color.A > 1e-4f ? cmd.Color.A / text.Color.A : 0f;
         float size = text.FontSize * scale;
+        // A size that changed in the last few frames (a popup growing in, a button popping up) is drawn
+        // from an atlas at hand, so that none of the sizes it passes through is baked; a text drawn
+        // for the first time, or settled at its size, gets its own.
+        if (text.DrawnSize > 0f && Fonts.BakedSize(size) != Fonts.BakedSize(text.DrawnSize)) text.SettledFrames = 0;
+        else if (text.SettledFrames < SettleFrames) text.SettledFrames++;
+        bool changing = text.DrawnSize > 0f && text.SettledFrames < SettleFrames;
+        text.DrawnSize = MathF.Max(size, 1e-3f);
         if (size < 1f) return;
         float boxW = max.X - min.X, boxH = max.Y - min.Y;
-        var font = fonts.Pick(size, text.Bold, text.Display, s);
+        var font = changing && fonts.TryPickBaked(size, text.Bold, text.Display, s, out var held) ? held : fonts.Pick(size, text.Bold, text.Display, s);
         float spacing = size * 0.02f;
         Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
         if (text.ShrinkToFit)
@@ -286,7 +296,7 @@ internal sealed unsafe class UiRenderer : ITextMeasurer
             {
                 size *= 0.9f;
                 spacing = size * 0.02f;
-                font = fonts.Pick(size, text.Bold, text.Display, s);
+                font = changing && fonts.TryPickBaked(size, text.Bold, text.Display, s, out held) ? held : fonts.Pick(size, text.Bold, text.Display, s);
                 Layout(s, font, size, spacing, text.Wrap ? boxW : float.MaxValue);
             }
         }

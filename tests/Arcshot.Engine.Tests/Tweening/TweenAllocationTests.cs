@@ -137,4 +137,33 @@ public class TweenAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3, host.Engine.Tweens.Count);
     }
+
+    [Fact]
+    public void As_many_tweens_as_were_reserved_start_at_once_in_a_new_engine_without_garbage()
+    {
+        const int Reserved = 128, Started = 100; // past the running list's first room (64)
+        Transform[] targets = [];
+        HeadlessHost? host = null;
+        try
+        {
+            long starting = AllocationWindows.Least(3, () =>
+            {
+                host?.Dispose();
+                host = new HeadlessHost();
+                host.Engine.Tweens.Reserve(Reserved);
+                targets = Enumerable.Range(0, Started).Select(i => new GameObject($"t{i}").Transform).ToArray();
+                host.Frames(1);
+            }, () =>
+            {
+                foreach (var t in targets) t.TweenMove(new Vector3(1f, 2f, 3f), 10f);
+                host!.Frames(1);
+            });
+
+            Assert.Equal(0, starting);
+            Assert.Equal(Started, host!.Engine.Tweens.Count);
+            Assert.Equal(Reserved, host.Engine.Tweens.Allocated);
+        }
+        finally { host?.Dispose(); }
+    }
 }
+

@@ -70,18 +70,21 @@ public class LaunchFlowTests
     [Fact]
     public void Popups_ended_with_the_program_leave_no_energy_listener_behind()
     {
-        // Look for this home screen's own listener among the thread's energy listeners.
-        static bool Listens(object popup) => (typeof(PlayerData).GetField("onChangeEnergy",
+        // Look for a listener of this home screen, or of the scene that passes the energy on to it,
+        // among the thread's energy listeners.
+        static bool Listens(object target) => (typeof(PlayerData).GetField("onChangeEnergy",
                 System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as Delegate)?
-            .GetInvocationList().Any(d => ReferenceEquals(d.Target, popup)) ?? false;
+            .GetInvocationList().Any(d => ReferenceEquals(d.Target, target)) ?? false;
         StartScreenPopup home;
+        GameUIScene scene;
         using (var flow = new GameFlow())
         {
             flow.GreetAndClaim();
             home = flow.Top<StartScreenPopup>(); // home listens to energy for its training button
-            Assert.True(Listens(home));
+            scene = flow.Ui;
+            Assert.True(Listens(home) || Listens(scene));
         } // the program ends with home still open
-        Assert.False(Listens(home));
+        Assert.False(Listens(home) || Listens(scene));
     }
 
     [Theory]

@@ -53,6 +53,26 @@ public class StartupTests
         Assert.NotNull(GameConfigManager.Instance);
     }
 
+    [Fact]
+    public void The_popups_opened_first_and_those_of_a_result_and_a_tournament_are_built_while_the_boot_view_waits()
+    {
+        using var host = Launch();
+        var library = host.Engine.Resources;
+        string Path(PopupType t) => BaseScene.PopupFolder + t;
+        PopupType[] ahead =
+        [
+            PopupType.StartScreen, PopupType.UserGreetingPopup, PopupType.DailyRewardPopup, PopupType.SoloResultPopup,
+            PopupType.AllTournamentsPopup, PopupType.TournamentTreePopup, PopupType.LoadingRoundPopup,
+            PopupType.ResultMultiPlayer, PopupType.BattleResultTournamentMultiGamePopup, PopupType.TournamentResultPopup,
+        ];
+        Assert.DoesNotContain(ahead, t => library.IsTemplateBuilt(Path(t)));
+        for (int i = 0; i < 200 && host.Engine.FindObjectOfType<BootScene>()?.Loading is null; i++) host.Tick();
+
+        // All of them before the game scene starts loading, and not the ones opened at a player's asking.
+        Assert.All(ahead, t => Assert.True(library.IsTemplateBuilt(Path(t)), $"{t} is built"));
+        Assert.False(library.IsTemplateBuilt(Path(PopupType.HistoryPopup)));
+    }
+
     [Theory]
     [InlineData(0f, "Pumping up the balls...")]
     [InlineData(0.5f, "Hang up the nets...")]

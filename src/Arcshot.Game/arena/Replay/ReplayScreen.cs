@@ -28,22 +28,28 @@ public sealed class ReplayScreen : Behaviour
     {
         if (director is not null)
         {
-            director.OnPlayingChanged -= Follow;
-            director.OnPlayingChanged += Follow;
+            follow ??= Follow;
+            director.OnPlayingChanged -= follow;
+            director.OnPlayingChanged += follow;
         }
         if (backButton is not null)
         {
-            backButton.OnClick -= Back;
-            backButton.OnClick += Back;
+            back ??= Back;
+            backButton.OnClick -= back;
+            backButton.OnClick += back;
         }
         Follow(director?.IsPlaying ?? false);
     }
 
     protected override void OnDisable()
     {
-        if (director is not null) director.OnPlayingChanged -= Follow;
-        if (backButton is not null) backButton.OnClick -= Back;
+        if (director is not null) director.OnPlayingChanged -= follow;
+        if (backButton is not null) backButton.OnClick -= back;
     }
+
+    // Made at the first binding, with the screen: its later enablings and disablings make no garbage.
+    [NonSerialized] Action<bool>? follow;
+    [NonSerialized] Action? back;
 
     void Follow(bool playing)
     {

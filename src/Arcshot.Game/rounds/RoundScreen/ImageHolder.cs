@@ -22,6 +22,8 @@ public sealed class ImageHolder : Behaviour
     protected override void Start()
     {
         image = GameObject.GetComponent<Image>();
+        shake = Shake;
+        hide = Hide;
         // A fresh cache: a copied holder must not share its template's.
         cacheImages = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var sprite in Resources.LoadSprites(Folder)) cacheImages[sprite.Name] = sprite;
@@ -39,7 +41,7 @@ public sealed class ImageHolder : Behaviour
         Transform.TweenScale(Vector3.One, PopSeconds).OnComplete(shake ??= Shake);
     }
 
-    // Made once: a rating shown in the middle of play makes no garbage.
+    // Made with the holder: a rating shown in the middle of play makes no garbage.
     [NonSerialized] Action? shake, hide;
 
     void Shake() => Transform.TweenShakeRotation(ShakeSeconds, 20f, 1f, 20f, fadeOut: true).OnComplete(hide ??= Hide);

@@ -28,14 +28,18 @@ public sealed class ReplayControl : Behaviour
     protected override void OnEnable()
     {
         if (button is null) return;
-        button.OnClick -= RequestFromClick;
-        button.OnClick += RequestFromClick;
+        requestFromClick ??= RequestFromClick;
+        button.OnClick -= requestFromClick;
+        button.OnClick += requestFromClick;
     }
 
     protected override void OnDisable()
     {
-        if (button is not null) button.OnClick -= RequestFromClick;
+        if (button is not null) button.OnClick -= requestFromClick;
     }
+
+    // Made at the first enabling, with the round's screen: showing and hiding it again make no garbage.
+    [NonSerialized] Action? requestFromClick;
 
     /// <summary>Plays the offer if it can play now; false when refused.</summary>
     public bool Request() => Offer?.Play() ?? false;

@@ -16,7 +16,7 @@ public interface IRoundProgress
 
 /// <summary>
 /// The round's counters, "BALL 3/6" and "SPOT 2/4", read from the current round every frame. A text
-/// changes only when its numbers do, and each "n/m" is made once, so a steady frame makes no garbage.
+/// changes only when its numbers do, and each "n/m" is written into the text's own characters, so no frame makes garbage.
 /// </summary>
 public sealed class RoundCounterView : Behaviour
 {
@@ -25,7 +25,6 @@ public sealed class RoundCounterView : Behaviour
 
     [NonSerialized] IRoundProgress? source;
     [NonSerialized] int shownBall = -1, shownSpot = -1;
-    [NonSerialized] Dictionary<int, string>? fractions;
 
     /// <summary>The round the counters follow; none hides them.</summary>
     public IRoundProgress? Source
@@ -46,8 +45,8 @@ public sealed class RoundCounterView : Behaviour
     {
         if (source is null) return;
         int ball = Pack(source.PointBall, source.PointBalls), spot = Pack(source.RoundPoint, source.RoundPoints);
-        if (ball != shownBall && ballValue is not null) ballValue.Text = Fraction(ball);
-        if (spot != shownSpot && spotValue is not null) spotValue.Text = Fraction(spot);
+        if (ball != shownBall && ballValue is not null) Fraction(ballValue, ball);
+        if (spot != shownSpot && spotValue is not null) Fraction(spotValue, spot);
         shownBall = ball;
         shownSpot = spot;
     }
@@ -58,11 +57,13 @@ public sealed class RoundCounterView : Behaviour
         return Math.Clamp(n, 0, Math.Max(total, 0)) * 1000 + total;
     }
 
-    string Fraction(int packed)
+    /// <summary>Writes "n/total" into the text's own buffer: a new value makes no string.</summary>
+    static void Fraction(UIText into, int packed)
     {
-        fractions ??= new Dictionary<int, string>();
-        if (!fractions.TryGetValue(packed, out var text))
-            fractions[packed] = text = (packed / 1000).ToString(CultureInfo.CurrentCulture) + "/" + (packed % 1000).ToString(CultureInfo.CurrentCulture);
-        return text;
+        Span<char> chars = stackalloc char[16];
+        (packed / 1000).TryFormat(chars, out int n, default, CultureInfo.CurrentCulture);
+        chars[n++] = '/';
+        (packed % 1000).TryFormat(chars[n..], out int m, default, CultureInfo.CurrentCulture);
+        into.SetText(chars[..(n + m)]);
     }
 }

@@ -38,7 +38,14 @@ public sealed class BootScene : Behaviour
 
     // The popups the game scene opens first, built while the boot view waits its second (one a
     // frame, the view standing still), so the switch to the game scene does not also build them.
-    static readonly PopupType[] FirstPopups = [PopupType.StartScreen, PopupType.UserGreetingPopup, PopupType.DailyRewardPopup];
+    // Then the ones whose first opening would otherwise build them in the middle of play, in a frame
+    // already busy with the popup's objects: a training's result and the tournament's popups.
+    static readonly PopupType[] FirstPopups =
+    [
+        PopupType.StartScreen, PopupType.UserGreetingPopup, PopupType.DailyRewardPopup,
+        PopupType.SoloResultPopup, PopupType.AllTournamentsPopup, PopupType.TournamentTreePopup, PopupType.LoadingRoundPopup,
+        PopupType.ResultMultiPlayer, PopupType.BattleResultTournamentMultiGamePopup, PopupType.TournamentResultPopup,
+    ];
 
     IEnumerator BuildFirstPopups()
     {

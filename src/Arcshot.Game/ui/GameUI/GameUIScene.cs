@@ -85,23 +85,29 @@ public sealed partial class GameUIScene : BaseScene
         if (pause is not null) pause.OnClick -= ClickPause;
         // Popups ended with the scene (a quit, a scene change) were never closed: the store's energy
         // event must not keep them, or call them, after that.
-        if (energyListeners is null) return;
-        foreach (var listener in energyListeners) PlayerData.OnChangeEnergy -= listener;
-        energyListeners.Clear();
+        if (energyForward is not null) PlayerData.OnChangeEnergy -= energyForward;
+        energyForward = null;
+        energyListeners?.Clear();
     }
 
     [NonSerialized] List<Action<int>>? energyListeners;
+    // The one handler on the store's energy event for every popup that follows it: a popup that
+    // closes only leaves the list, so closing it makes no garbage.
+    [NonSerialized] Action<int>? energyForward;
+
+    void ForwardEnergy(int energy)
+    {
+        var listeners = energyListeners;
+        if (listeners is null) return;
+        for (int i = 0; i < listeners.Count; i++) listeners[i](energy);
+    }
 
     /// <summary>Listens to energy changes until the popup closes, or until this scene ends.</summary>
     void ListenToEnergy(Popup popup, Action<int> listener)
     {
-        PlayerData.OnChangeEnergy += listener;
+        if (energyForward is null) PlayerData.OnChangeEnergy += energyForward = ForwardEnergy;
         (energyListeners ??= new()).Add(listener);
-        popup.OnClose += () =>
-        {
-            PlayerData.OnChangeEnergy -= listener;
-            energyListeners?.Remove(listener);
-        };
+        popup.OnClose += () => energyListeners?.Remove(listener);
     }
 
     protected override void Update()

@@ -48,16 +48,23 @@ public abstract class CardCarouselView<TCard> : Behaviour where TCard : Componen
     /// <summary>Called with the new current card's index whenever it changes.</summary>
     protected abstract void CurrentChanged(int index);
 
+    // Made once, with the carousel: enabling, disabling and destroying it make no garbage.
+    [NonSerialized] Action<Vector2>? wheelHandler;
+    [NonSerialized] Action<TCard>? cardClickedHandler;
+
+    /// <summary>The handler that brings a clicked card to the middle, made once.</summary>
+    protected Action<TCard> CardClickedHandler => cardClickedHandler ??= CardClicked;
+
     protected override void OnEnable()
     {
         scrollView ??= GetComponent<ScrollRect>();
         wheelSource = scrollView;
-        if (wheelSource is not null) wheelSource.OnWheel += HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel += wheelHandler ??= HandlerWheel;
     }
 
     protected override void OnDisable()
     {
-        if (wheelSource is not null) wheelSource.OnWheel -= HandlerWheel;
+        if (wheelSource is not null) wheelSource.OnWheel -= wheelHandler;
         wheelSource = null;
         wheelNotches = 0f;
     }

@@ -27,14 +27,18 @@ public sealed class PopupReplayButton : Behaviour
     protected override void OnEnable()
     {
         if (button is null) return;
-        button.OnClick -= Press;
-        button.OnClick += Press;
+        press ??= Press;
+        button.OnClick -= press;
+        button.OnClick += press;
     }
 
     protected override void OnDisable()
     {
-        if (button is not null) button.OnClick -= Press;
+        if (button is not null) button.OnClick -= press;
     }
+
+    // Made when the button is first enabled (with its popup): its disabling and destruction make no garbage.
+    [NonSerialized] Action? press;
 
     void Press()
     {

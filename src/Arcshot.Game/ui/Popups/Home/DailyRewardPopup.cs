@@ -14,14 +14,22 @@ public sealed class DailyRewardPopup : Popup
         if (coinValue is not null) coinValue.Text = "+ " + StringUtils.FormatterCounterByRange(coin);
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? openHandler;
+
+    protected override void Awake()
+    {
+        openHandler = Open;
+    }
+
     protected override void Start()
     {
-        if (openButton is not null) openButton.OnClick += Open;
+        if (openButton is not null) openButton.OnClick += openHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (openButton is not null) openButton.OnClick -= Open;
+        if (openButton is not null) openButton.OnClick -= openHandler;
     }
 
     void Open()

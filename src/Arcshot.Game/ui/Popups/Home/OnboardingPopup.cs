@@ -28,14 +28,22 @@ public sealed class OnboardingPopup : Popup
         obj.Transform.SetAsLastSibling();
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? closeClickedHandler;
+
+    protected override void Awake()
+    {
+        closeClickedHandler = CloseClicked;
+    }
+
     protected override void Start()
     {
-        if (closeButton is not null) closeButton.OnClick += CloseClicked;
+        if (closeButton is not null) closeButton.OnClick += closeClickedHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (closeButton is not null) closeButton.OnClick -= CloseClicked;
+        if (closeButton is not null) closeButton.OnClick -= closeClickedHandler;
     }
 
     void CloseClicked()

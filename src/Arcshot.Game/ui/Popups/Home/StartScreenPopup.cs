@@ -42,24 +42,37 @@ public sealed class StartScreenPopup : Popup
         if (trainingButton is not null) trainingButton.Value = energy;
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? clickTrainingHandler, clickBonusHandler, clickTournamentHandler, clickShopHandler, clickSettingsHandler, clickHistoryHandler;
+
+    protected override void Awake()
+    {
+        clickTrainingHandler = ClickTraining;
+        clickBonusHandler = ClickBonus;
+        clickTournamentHandler = ClickTournament;
+        clickShopHandler = ClickShop;
+        clickSettingsHandler = ClickSettings;
+        clickHistoryHandler = ClickHistory;
+    }
+
     protected override void Start()
     {
-        if (trainingButton is not null) trainingButton.OnClick += ClickTraining;
-        if (bonusButton is not null) bonusButton.OnOpenBonus += ClickBonus;
-        if (tournamentButton is not null) tournamentButton.OnClick += ClickTournament;
-        if (shopButton is not null) shopButton.OnClick += ClickShop;
-        if (settingsButton is not null) settingsButton.OnClick += ClickSettings;
-        if (historyButton is not null) historyButton.OnClick += ClickHistory;
+        if (trainingButton is not null) trainingButton.OnClick += clickTrainingHandler;
+        if (bonusButton is not null) bonusButton.OnOpenBonus += clickBonusHandler;
+        if (tournamentButton is not null) tournamentButton.OnClick += clickTournamentHandler;
+        if (shopButton is not null) shopButton.OnClick += clickShopHandler;
+        if (settingsButton is not null) settingsButton.OnClick += clickSettingsHandler;
+        if (historyButton is not null) historyButton.OnClick += clickHistoryHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (trainingButton is not null) trainingButton.OnClick -= ClickTraining;
-        if (bonusButton is not null) bonusButton.OnOpenBonus -= ClickBonus;
-        if (tournamentButton is not null) tournamentButton.OnClick -= ClickTournament;
-        if (shopButton is not null) shopButton.OnClick -= ClickShop;
-        if (settingsButton is not null) settingsButton.OnClick -= ClickSettings;
-        if (historyButton is not null) historyButton.OnClick -= ClickHistory;
+        if (trainingButton is not null) trainingButton.OnClick -= clickTrainingHandler;
+        if (bonusButton is not null) bonusButton.OnOpenBonus -= clickBonusHandler;
+        if (tournamentButton is not null) tournamentButton.OnClick -= clickTournamentHandler;
+        if (shopButton is not null) shopButton.OnClick -= clickShopHandler;
+        if (settingsButton is not null) settingsButton.OnClick -= clickSettingsHandler;
+        if (historyButton is not null) historyButton.OnClick -= clickHistoryHandler;
     }
 
     public void ClickTraining() => ClickAndClose(OnClickTraining);

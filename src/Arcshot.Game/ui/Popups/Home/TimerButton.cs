@@ -20,16 +20,19 @@ public sealed class TimerButton : Behaviour
     [NonSerialized] WaitForSeconds? tick;
     [NonSerialized] char[]? digits;
 
+    // Made with the button, so that its destruction makes no garbage.
+    [NonSerialized] Action? click;
+
     protected override void Awake()
     {
-        if (button is not null) button.OnClick += HandlerClick;
+        if (button is not null) button.OnClick += click = HandlerClick;
     }
 
     protected override void OnDestroy()
     {
         if (currentRoutine is not null) StopRoutine(currentRoutine);
         currentRoutine = null;
-        if (button is not null) button.OnClick -= HandlerClick;
+        if (button is not null) button.OnClick -= click;
     }
 
     /// <summary>Starts the countdown: <paramref name="timeWait"/> seconds of the full <paramref name="waitTimeSecond"/> have passed already.</summary>

@@ -31,17 +31,20 @@ public sealed class ToggleButton : Behaviour
     public Color captionOnColor = Color.White;
     public Color captionOffColor = new(0.66f, 0.71f, 0.8f, 1f);
 
+    // Made with the button, so that its destruction makes no garbage.
+    [NonSerialized] Action? click;
+
     protected override void Awake()
     {
         button ??= GetComponent<Button>();
         image ??= GetComponent<Image>();
-        if (button is not null) button.OnClick += HandlerClick;
+        if (button is not null) button.OnClick += click = HandlerClick;
         IsOff = false;
     }
 
     protected override void OnDestroy()
     {
-        if (button is not null) button.OnClick -= HandlerClick;
+        if (button is not null) button.OnClick -= click;
     }
 
     public bool IsOff

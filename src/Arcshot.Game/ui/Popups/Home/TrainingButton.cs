@@ -13,14 +13,17 @@ public sealed class TrainingButton : Behaviour
     public int energyCost;
     public int value;
 
+    // Made with the button, so that its destruction makes no garbage.
+    [NonSerialized] Action? click;
+
     protected override void Awake()
     {
-        if (button is not null) button.OnClick += HandlerClick;
+        if (button is not null) button.OnClick += click = HandlerClick;
     }
 
     protected override void OnDestroy()
     {
-        if (button is not null) button.OnClick -= HandlerClick;
+        if (button is not null) button.OnClick -= click;
     }
 
     public void Init(int energyCost, int initValue)

@@ -9,15 +9,23 @@ public sealed class UserGreetingPopup : Popup
     public Button? buttonOk;
     public event Action? OnConfirmed;
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? confirmHandler;
+
+    protected override void Awake()
+    {
+        confirmHandler = Confirm;
+    }
+
     protected override void Start()
     {
-        if (buttonOk is not null) buttonOk.OnClick += Confirm;
+        if (buttonOk is not null) buttonOk.OnClick += confirmHandler;
         if (description is not null) description.Text = Text;
     }
 
     protected override void OnDestroy()
     {
-        if (buttonOk is not null) buttonOk.OnClick -= Confirm;
+        if (buttonOk is not null) buttonOk.OnClick -= confirmHandler;
     }
 
     void Confirm()

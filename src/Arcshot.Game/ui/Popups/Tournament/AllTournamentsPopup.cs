@@ -27,7 +27,7 @@ public sealed class AllTournamentsPopup : Popup, IMoveHandler
         if (carousel is null) return;
         if (!listening)
         {
-            carousel.OnTournamentCardChange += HandlerTournamentCardChange;
+            carousel.OnTournamentCardChange += cardChangeHandler ??= HandlerTournamentCardChange;
             listening = true;
         }
         emptyText?.GameObject.SetActive(tournamentConfigs.Length == 0);
@@ -72,17 +72,27 @@ public sealed class AllTournamentsPopup : Popup, IMoveHandler
         return true;
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? onPlayClickHandler, onBackClickHandler;
+    [NonSerialized] Action<TournamentCardView>? cardChangeHandler;
+
+    protected override void Awake()
+    {
+        onPlayClickHandler = OnPlayClick;
+        onBackClickHandler = OnBackClick;
+    }
+
     protected override void Start()
     {
-        if (playButton is not null) playButton.OnClick += OnPlayClick;
-        if (backButton is not null) backButton.OnClick += OnBackClick;
+        if (playButton is not null) playButton.OnClick += onPlayClickHandler;
+        if (backButton is not null) backButton.OnClick += onBackClickHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (playButton is not null) playButton.OnClick -= OnPlayClick;
-        if (backButton is not null) backButton.OnClick -= OnBackClick;
-        if (listening && carousel is not null) carousel.OnTournamentCardChange -= HandlerTournamentCardChange;
+        if (playButton is not null) playButton.OnClick -= onPlayClickHandler;
+        if (backButton is not null) backButton.OnClick -= onBackClickHandler;
+        if (listening && carousel is not null) carousel.OnTournamentCardChange -= cardChangeHandler;
         listening = false;
     }
 }

@@ -41,8 +41,12 @@ public sealed class ResultMultiPlayerPopup : Popup
 
     UIText? VerdictText => nameWinner ?? titlePopup;
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? nextHandler;
+
     protected override void Awake()
     {
+        nextHandler = Next;
         // Hidden until ShowButtons grows it in.
         if (nextButton is not null) nextButton.Transform.LocalScale = Vector3.Zero;
     }
@@ -78,12 +82,12 @@ public sealed class ResultMultiPlayerPopup : Popup
 
     protected override void Start()
     {
-        if (nextButton is not null) nextButton.OnClick += Next;
+        if (nextButton is not null) nextButton.OnClick += nextHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (nextButton is not null) nextButton.OnClick -= Next;
+        if (nextButton is not null) nextButton.OnClick -= nextHandler;
     }
 
     void Next()
@@ -165,14 +169,22 @@ public sealed class BattleResultTournamentMultiGamePopup : Popup
         if (roundsScrollbar.GameObject.ActiveSelf != overflows) roundsScrollbar.GameObject.SetActive(overflows);
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? clickCloseHandler;
+
+    protected override void Awake()
+    {
+        clickCloseHandler = ClickClose;
+    }
+
     protected override void Start()
     {
-        if (closeButton is not null) closeButton.OnClick += ClickClose;
+        if (closeButton is not null) closeButton.OnClick += clickCloseHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (closeButton is not null) closeButton.OnClick -= ClickClose;
+        if (closeButton is not null) closeButton.OnClick -= clickCloseHandler;
     }
 
     void ClickClose()
@@ -214,14 +226,22 @@ public sealed class TournamentResultPopup : Popup
     public int Coin { set { if (coin is not null) coin.Text = value.ToString(CultureInfo.CurrentCulture); } }
     public int Experience { set { if (experience is not null) experience.Text = value.ToString(CultureInfo.CurrentCulture); } }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? okHandler;
+
+    protected override void Awake()
+    {
+        okHandler = Ok;
+    }
+
     protected override void Start()
     {
-        if (okButton is not null) okButton.OnClick += Ok;
+        if (okButton is not null) okButton.OnClick += okHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (okButton is not null) okButton.OnClick -= Ok;
+        if (okButton is not null) okButton.OnClick -= okHandler;
     }
 
     void Ok()

@@ -33,7 +33,7 @@ public sealed class TournamentCardCarouselView : CardCarouselView<TournamentCard
     {
         if (tournaments is null) return;
         foreach (var card in tournaments)
-            if (card is not null) card.OnClicked -= CardClicked;
+            if (card is not null) card.OnClicked -= CardClickedHandler;
     }
 
     public void Init(TournamentConfig[] tournamentConfigs, int money, int currentOpenBall, int energy, BallConfig[] ballConfigs)
@@ -49,7 +49,7 @@ public sealed class TournamentCardCarouselView : CardCarouselView<TournamentCard
             card.Transform.SetAsLastSibling();
             var view = card.GetComponent<TournamentCardView>()!;
             view.Init(tournamentConfigs[i], money, currentOpenBall, energy, ballConfigs);
-            view.OnClicked += CardClicked;
+            view.OnClicked += CardClickedHandler;
             tournaments[i] = view;
             if (view.AvailableTournament) start = i;
         }

@@ -204,14 +204,22 @@ public sealed class TournamentTreePopup : Popup
 
     protected override void LateUpdate() => Fit();
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? clickCloseHandler;
+
+    protected override void Awake()
+    {
+        clickCloseHandler = ClickClose;
+    }
+
     protected override void Start()
     {
-        if (closeButton is not null) closeButton.OnClick += ClickClose;
+        if (closeButton is not null) closeButton.OnClick += clickCloseHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (closeButton is not null) closeButton.OnClick -= ClickClose;
+        if (closeButton is not null) closeButton.OnClick -= clickCloseHandler;
     }
 
     void ClickClose()

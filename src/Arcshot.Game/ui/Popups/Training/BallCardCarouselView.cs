@@ -36,7 +36,7 @@ public sealed class BallCardCarouselView : CardCarouselView<BallCardView>
     {
         if (cards is null) return;
         foreach (var card in cards)
-            if (card is not null) card.OnClicked -= CardClicked;
+            if (card is not null) card.OnClicked -= CardClickedHandler;
     }
 
     public void Init(BallConfig[] ballConfigs, int currentIndexBall, int allPoints)
@@ -56,7 +56,7 @@ public sealed class BallCardCarouselView : CardCarouselView<BallCardView>
                 : i < currentIndexBall ? BallCardView.StatusBall.OPEN
                 : BallCardView.StatusBall.UNKNOWN;
             view.Init(ballConfigs[i], status, progress);
-            view.OnClicked += CardClicked;
+            view.OnClicked += CardClickedHandler;
             cards[i] = view;
         }
         PlaceCards();

@@ -9,8 +9,12 @@ public sealed class LoadingRoundPopup : Popup
     public Image? image;
     public Sprite[] sprites = Array.Empty<Sprite>();
 
+    // One wait for every second of the countdown: its ticks make no garbage.
+    [NonSerialized] WaitForSeconds? second;
+
     public IEnumerator Countdown()
     {
+        second ??= new WaitForSeconds(0f);
         for (int i = sprites.Length - 1; ; i--)
         {
             if (i < 0)
@@ -20,7 +24,8 @@ public sealed class LoadingRoundPopup : Popup
             }
             if (image is not null) image.Sprite = sprites[i];
             // A span of game time equal to the time scale: one second of real time.
-            yield return new WaitForSeconds(Time.TimeScale);
+            second.Seconds = Time.TimeScale;
+            yield return second;
         }
     }
 

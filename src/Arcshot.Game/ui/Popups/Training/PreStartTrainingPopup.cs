@@ -40,15 +40,24 @@ public sealed class PreStartTrainingPopup : Popup, IMoveHandler
         return true;
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? onPlayClickHandler, onBackClickHandler;
+
+    protected override void Awake()
+    {
+        onPlayClickHandler = OnPlayClick;
+        onBackClickHandler = OnBackClick;
+    }
+
     protected override void Start()
     {
-        if (playButton is not null) playButton.OnClick += OnPlayClick;
-        if (backButton is not null) backButton.OnClick += OnBackClick;
+        if (playButton is not null) playButton.OnClick += onPlayClickHandler;
+        if (backButton is not null) backButton.OnClick += onBackClickHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (playButton is not null) playButton.OnClick -= OnPlayClick;
-        if (backButton is not null) backButton.OnClick -= OnBackClick;
+        if (playButton is not null) playButton.OnClick -= onPlayClickHandler;
+        if (backButton is not null) backButton.OnClick -= onBackClickHandler;
     }
 }

@@ -75,24 +75,37 @@ public sealed class SoloPausePopup : Popup
         if (focus is not null && Engine.HasCurrent) UISystem.For(Engine.Current).SetFocus(focus);
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? onHomeClickHandler, onSettingClickHandler, onBackClickHandler, onExitClickHandler, onExitCancelClickHandler, quitHandler;
+
+    protected override void Awake()
+    {
+        onHomeClickHandler = OnHomeClick;
+        onSettingClickHandler = OnSettingClick;
+        onBackClickHandler = OnBackClick;
+        onExitClickHandler = OnExitClick;
+        onExitCancelClickHandler = OnExitCancelClick;
+        quitHandler = Quit;
+    }
+
     protected override void Start()
     {
         exitConfirm?.SetActive(false);
-        if (buttonHome is not null) buttonHome.OnClick += OnHomeClick;
-        if (buttonSettings is not null) buttonSettings.OnClick += OnSettingClick;
-        if (buttonBack is not null) buttonBack.OnClick += OnBackClick;
-        if (buttonExit is not null) buttonExit.OnClick += OnExitClick;
-        if (buttonExitCancel is not null) buttonExitCancel.OnClick += OnExitCancelClick;
-        if (buttonExitConfirm is not null) buttonExitConfirm.OnClick += Quit;
+        if (buttonHome is not null) buttonHome.OnClick += onHomeClickHandler;
+        if (buttonSettings is not null) buttonSettings.OnClick += onSettingClickHandler;
+        if (buttonBack is not null) buttonBack.OnClick += onBackClickHandler;
+        if (buttonExit is not null) buttonExit.OnClick += onExitClickHandler;
+        if (buttonExitCancel is not null) buttonExitCancel.OnClick += onExitCancelClickHandler;
+        if (buttonExitConfirm is not null) buttonExitConfirm.OnClick += quitHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (buttonHome is not null) buttonHome.OnClick -= OnHomeClick;
-        if (buttonSettings is not null) buttonSettings.OnClick -= OnSettingClick;
-        if (buttonBack is not null) buttonBack.OnClick -= OnBackClick;
-        if (buttonExit is not null) buttonExit.OnClick -= OnExitClick;
-        if (buttonExitCancel is not null) buttonExitCancel.OnClick -= OnExitCancelClick;
-        if (buttonExitConfirm is not null) buttonExitConfirm.OnClick -= Quit;
+        if (buttonHome is not null) buttonHome.OnClick -= onHomeClickHandler;
+        if (buttonSettings is not null) buttonSettings.OnClick -= onSettingClickHandler;
+        if (buttonBack is not null) buttonBack.OnClick -= onBackClickHandler;
+        if (buttonExit is not null) buttonExit.OnClick -= onExitClickHandler;
+        if (buttonExitCancel is not null) buttonExitCancel.OnClick -= onExitCancelClickHandler;
+        if (buttonExitConfirm is not null) buttonExitConfirm.OnClick -= quitHandler;
     }
 }

@@ -125,24 +125,35 @@ public sealed class SoloResultPopup : Popup
         Close();
     }
 
+    // Its handlers, made with the popup (in the frame that builds it): opening and closing it make no garbage.
+    [NonSerialized] Action? onNextClickHandler, onHomeClickHandler, onAdsClickHandler, onBestShotClickHandler;
+
+    protected override void Awake()
+    {
+        onNextClickHandler = OnNextClick;
+        onHomeClickHandler = OnHomeClick;
+        onAdsClickHandler = OnAdsClick;
+        onBestShotClickHandler = OnBestShotClick;
+    }
+
     protected override void Start()
     {
         if (buttonNext is not null)
         {
-            buttonNext.OnClick += OnNextClick;
+            buttonNext.OnClick += onNextClickHandler;
             buttonNext.Transform.LocalScale = Vector3.Zero;
         }
-        if (buttonHome is not null) buttonHome.OnClick += OnHomeClick;
-        if (buttonAds is not null) buttonAds.OnClick += OnAdsClick;
-        if (buttonBestShot is not null) buttonBestShot.OnClick += OnBestShotClick;
+        if (buttonHome is not null) buttonHome.OnClick += onHomeClickHandler;
+        if (buttonAds is not null) buttonAds.OnClick += onAdsClickHandler;
+        if (buttonBestShot is not null) buttonBestShot.OnClick += onBestShotClickHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (buttonNext is not null) buttonNext.OnClick -= OnNextClick;
-        if (buttonHome is not null) buttonHome.OnClick -= OnHomeClick;
-        if (buttonAds is not null) buttonAds.OnClick -= OnAdsClick;
-        if (buttonBestShot is not null) buttonBestShot.OnClick -= OnBestShotClick;
+        if (buttonNext is not null) buttonNext.OnClick -= onNextClickHandler;
+        if (buttonHome is not null) buttonHome.OnClick -= onHomeClickHandler;
+        if (buttonAds is not null) buttonAds.OnClick -= onAdsClickHandler;
+        if (buttonBestShot is not null) buttonBestShot.OnClick -= onBestShotClickHandler;
         if (checkAdReadinessRoutine is not null) StopRoutine(checkAdReadinessRoutine);
     }
 }
