@@ -130,6 +130,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public Matrix4x4 Model;
         public bool Mirrored;
         public uint Opaque;
+        // What the mesh was made from and its version: the mesh itself, or a posed figure's source mesh.
+        public EngineMesh? Source;
+        public int SourceVersion;
+        public Vector2 FootprintMin, FootprintMax; // across the light
+        public bool Moved; // further than the map lets pass since it was drawn
     }
 
     public WorldRenderer(TextureCache textures, Action<string> log)
