@@ -34,7 +34,10 @@ internal sealed partial class WorldRenderer
         public Vector2 FootprintMin, FootprintMax; // across the light, in the window it was drawn in
     }
 
-    /// <summary>How many times the sun's map has been drawn so far.</summary>
+    /// <summary>The width of one of the sun's map texels in world units in the last frame drawn (tests).</summary>
+    internal float ShadowTexel => shadowMap?.TexelSize ?? 0f;
+
+    /// <summary>How many times the whole sun's map has been drawn so far.</summary>
     internal int ShadowMapsDrawn { get; private set; }
 
     DrawnCaster[] drawnCasters = new DrawnCaster[256];
