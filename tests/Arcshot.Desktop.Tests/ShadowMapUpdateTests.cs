@@ -29,6 +29,8 @@ public class ShadowMapUpdateTests
         public readonly Camera Camera;
         public readonly Light Sun;
         public readonly MeshRenderer Block, Ball;
+        /// <summary>The upper bone of a two-bone bar standing right of the middle.</summary>
+        public readonly Arcshot.Engine.Transform Upper;
 
         public Scene()
         {
@@ -52,6 +54,27 @@ public class ShadowMapUpdateTests
             Block = Add("Block", Meshes.Cube(), new Vector3(-2f, 1f, 0f), new Vector3(1f, 2f, 1f), grey);
             Add("Post", Meshes.Cube(), new Vector3(2.5f, 1f, 1f), new Vector3(0.5f, 2f, 0.5f), grey);
             Ball = Add("Ball", Meshes.Sphere(0.25f), new Vector3(1.6f, 0.6f, -2.4f), Vector3.One, grey);
+
+            var root = new GameObject("Figure");
+            root.Transform.Position = new Vector3(1f, 0f, 0.5f);
+            var bar = Meshes.Cube();
+            var positions = bar.Vertices.ToArray().Select(v => new Vector3(v.X * 0.3f, (v.Y + 0.5f) * 2f, v.Z * 0.3f)).ToArray();
+            var mesh = new Mesh("Bar");
+            mesh.SetVertices(positions);
+            mesh.SetNormals(bar.Normals.ToArray());
+            mesh.SetBoneWeights(positions.Select(p => BoneWeight.Single(p.Y > 1f ? 1 : 0)).ToArray());
+            mesh.SetIndices(bar.Indices.ToArray());
+            var lower = new GameObject("Lower");
+            lower.Transform.SetParent(root.Transform, false);
+            var upper = new GameObject("Upper");
+            upper.Transform.SetParent(lower.Transform, false);
+            upper.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            Upper = upper.Transform;
+            var skin = root.AddComponent<SkinnedMeshRenderer>();
+            skin.SharedMesh = mesh;
+            skin.Bones = [lower.Transform, upper.Transform];
+            skin.CaptureBindPoses();
+            skin.SharedMaterial = grey;
         }
 
         public MeshRenderer Add(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
@@ -68,7 +91,11 @@ public class ShadowMapUpdateTests
         public void Dispose() => Host.Dispose();
     }
 
-    public enum Change { BallByATenthOfATexel, BallByTenTexels, SunTurnsADegree, NewCaster, BlockTurnsSeeThrough }
+    public enum Change
+    {
+        BallByATenthOfATexel, BallByTenTexels, FigureBendsATenthOfATexel, FigureBendsTenTexels,
+        SunTurnsADegree, NewCaster, BlockTurnsSeeThrough,
+    }
 
     [WindowFact]
     public void A_change_redraws_the_map_as_much_as_it_needs()
@@ -77,6 +104,8 @@ public class ShadowMapUpdateTests
         {
             (Change.BallByATenthOfATexel, 0, 0),
             (Change.BallByTenTexels, 0, 1),
+            (Change.FigureBendsATenthOfATexel, 0, 0),
+            (Change.FigureBendsTenTexels, 0, 1),
             (Change.SunTurnsADegree, 1, 0),
             (Change.NewCaster, 1, 0),
             (Change.BlockTurnsSeeThrough, 1, 0),
@@ -104,6 +133,9 @@ public class ShadowMapUpdateTests
             {
                 case Change.BallByATenthOfATexel: scene.Ball.Transform.Position += new Vector3(0.1f * texel, 0f, 0f); break;
                 case Change.BallByTenTexels: scene.Ball.Transform.Position += new Vector3(10f * texel, 0f, 0f); break;
+                // The upper bone turns about its foot, 1 below the bar's top: the top moves by the angle.
+                case Change.FigureBendsATenthOfATexel: scene.Upper.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f * texel); break;
+                case Change.FigureBendsTenTexels: scene.Upper.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10f * texel); break;
                 case Change.SunTurnsADegree:
                     scene.Sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 180f) * scene.Sun.Transform.Rotation;
                     break;

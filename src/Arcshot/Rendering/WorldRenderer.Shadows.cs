@@ -28,7 +28,7 @@ internal sealed partial class WorldRenderer
         public Matrix4x4 Model;
         public EngineMesh? Source;
         public int SourceVersion;
-        // A posed figure's vertices in the world as drawn (the array outlives the slot's caster; Count says how many hold).
+        // A posed figure's vertices in the world as drawn (its bake's array; Count says how many hold).
         public Vector3[]? Posed;
         public int PosedCount;
         public Vector2 FootprintMin, FootprintMax; // across the light, in the window it was drawn in
@@ -58,14 +58,14 @@ internal sealed partial class WorldRenderer
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(model);
             if (!map.Consider(bounds, out var footMin, out var footMax)) continue;
-            AddCaster(gpu, mesh, r, model, mesh, mesh.Version, footMin, footMax);
+            AddCaster(gpu, mesh, r, model, mesh, mesh.Version, footMin, footMax, null);
             KeepCasterBounds(bounds);
         }
         foreach (var r in registry.SkinnedMeshRenderers)
         {
             if (!r.CastShadows || BakedFor(r) is not { } e) continue;
             if (!map.Consider(e.Baked.Bounds, out var footMin, out var footMax)) continue;
-            AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity, e.Source, e.SourceVersion, footMin, footMax);
+            AddCaster(e.Gpu, e.Baked, r, Matrix4x4.Identity, e.Source, e.SourceVersion, footMin, footMax, e);
             KeepCasterBounds(e.Baked.Bounds);
         }
         if (!map.Fit())
@@ -146,7 +146,7 @@ internal sealed partial class WorldRenderer
             if (!ReferenceEquals(c.Gpu, d.Gpu) || c.Opaque != d.Opaque) return MapUpdate.Whole;
             if (!ReferenceEquals(c.Source, d.Source) || c.SourceVersion != d.SourceVersion) return MapUpdate.Whole;
             if (c.Gpu.Version == d.Version && c.Model == d.Model) continue;
-            bool kept = c.Renderer is SkinnedMeshRenderer
+            bool kept = c.Skin is not null
                 // A new pose of the same figure: how far its farthest vertex went.
                 ? d.Posed is not null && WithinShift(c.Mesh.Vertices, d.Posed.AsSpan(0, d.PosedCount), shift)
                 : c.Gpu.Version == d.Version && WithinShift(c.Mesh.Bounds, c.Model, d.Model, shift);
@@ -223,9 +223,7 @@ internal sealed partial class WorldRenderer
     {
         if (drawnCasters.Length < casterCount) Array.Resize(ref drawnCasters, casters.Length);
         for (int i = 0; i < casterCount; i++) Remember(i);
-        // Let go of meshes no longer drawn (the posed arrays stay for the next figure in the slot).
-        for (int i = casterCount; i < drawnCasters.Length; i++)
-            drawnCasters[i] = new DrawnCaster { Posed = drawnCasters[i].Posed };
+        Array.Clear(drawnCasters, casterCount, drawnCasters.Length - casterCount); // let go of meshes no longer drawn
         drawnCasterCount = casterCount;
         drawnLightViewProjection = map.ViewProjection;
     }
@@ -245,13 +243,15 @@ internal sealed partial class WorldRenderer
     {
         ref var c = ref casters[i];
         ref var d = ref drawnCasters[i];
-        var posed = d.Posed;
+        Vector3[]? posed = null;
         int posedCount = 0;
-        if (c.Renderer is SkinnedMeshRenderer)
+        if (c.Skin is { } skin)
         {
+            // Kept with the bake, so a figure changing places among the casters needs no new array.
             var vertices = c.Mesh.Vertices;
-            if (posed is null || posed.Length < vertices.Length) posed = new Vector3[vertices.Length];
-            vertices.CopyTo(posed);
+            if (skin.Shadowed.Length < vertices.Length) skin.Shadowed = new Vector3[vertices.Length];
+            vertices.CopyTo(skin.Shadowed);
+            posed = skin.Shadowed;
             posedCount = vertices.Length;
         }
         d = new DrawnCaster
@@ -263,13 +263,13 @@ internal sealed partial class WorldRenderer
     }
 
     void AddCaster(GpuMesh gpu, EngineMesh mesh, Renderer r, in Matrix4x4 model, EngineMesh? source, int sourceVersion,
-        Vector2 footprintMin, Vector2 footprintMax)
+        Vector2 footprintMin, Vector2 footprintMax, SkinnedEntry? skin)
     {
         if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
         casters[casterCount++] = new CasterDraw
         {
             Gpu = gpu, Mesh = mesh, Renderer = r, Model = model, Mirrored = model.GetDeterminant() < 0f,
-            Source = source, SourceVersion = sourceVersion, FootprintMin = footprintMin, FootprintMax = footprintMax,
+            Source = source, SourceVersion = sourceVersion, FootprintMin = footprintMin, FootprintMax = footprintMax, Skin = skin,
         };
     }
 

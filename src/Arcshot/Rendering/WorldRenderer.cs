@@ -84,6 +84,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public Matrix4x4 MeshToWorld;
         public Matrix4x4[] Pose = [];
         public Matrix4x4[] Next = [];
+        /// <summary>The baked vertices as the sun's map last drew them (see WorldRenderer.Shadows.cs).</summary>
+        public Vector3[] Shadowed = [];
 
         /// <summary>Whether the figure stands exactly as it was last baked; if not, <see cref="Next"/> holds its pose now.</summary>
         public bool IsStill(SkinnedMeshRenderer r, EngineMesh source)
@@ -135,6 +137,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public int SourceVersion;
         public Vector2 FootprintMin, FootprintMax; // across the light
         public bool Moved; // further than the map lets pass since it was drawn
+        public SkinnedEntry? Skin; // a posed figure's bake
     }
 
     public WorldRenderer(TextureCache textures, Action<string> log)
