@@ -247,7 +247,7 @@ internal sealed partial class WorldRenderer
         int posedCount = 0;
         if (c.Skin is { } skin)
         {
-            // Kept with the bake, so a figure changing places among the casters needs no new array.
+            // Kept with the bake (made with it), so a figure changing places among the casters needs no new array.
             var vertices = c.Mesh.Vertices;
             if (skin.Shadowed.Length < vertices.Length) skin.Shadowed = new Vector3[vertices.Length];
             vertices.CopyTo(skin.Shadowed);

@@ -326,6 +326,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             if (entry.IsStill(r, source)) continue;
             r.BakeMesh(entry.Baked);
             entry.Gpu.SyncPositionsAndNormals(entry.Baked);
+            if (entry.Shadowed.Length < entry.Baked.VertexCount) entry.Shadowed = new Vector3[entry.Baked.VertexCount]; // with the bake's own arrays
             entry.Remember(source);
             SkinsBaked++;
         }
