@@ -54,4 +54,75 @@ public class ShadowWindowTests
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>How the caster of the second frame differs from the first's, a unit cube at the origin (a tower for the last).</summary>
+    public enum Move { ATenthAcross, AlongTheLight, ThreeAcross, FiveTimesAsTall, ATowerBecomesACube, SunTurns }
+
+    [WindowFact]
+    public void The_window_is_kept_while_it_holds_the_casters_and_fitted_anew_when_not()
+    {
+        var cases = new (Move Move, bool Kept)[]
+        {
+            (Move.ATenthAcross, true),
+            (Move.AlongTheLight, true),
+            (Move.ThreeAcross, false),
+            (Move.FiveTimesAsTall, false),
+            (Move.ATowerBecomesACube, false),
+            (Move.SunTurns, false),
+        };
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 180, "shadow window test");
+        try
+        {
+            foreach (var (move, kept) in cases) KeptOrFitted(move, kept);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void KeptOrFitted(Move move, bool kept)
+    {
+        {
+            using var map = new ShadowMap(message => Assert.Fail(message));
+            var corners = new Vector3[8];
+            for (int i = 0; i < 8; i++)
+                corners[i] = new Vector3((i & 1) == 0 ? -40f : 40f, (i & 2) == 0 ? 0f : 10f, (i & 4) == 0 ? -40f : 40f);
+            var cube = new Bounds(new Vector3(0f, 0.5f, 0f), new Vector3(0.5f));
+            var tower = new Bounds(new Vector3(0f, 5f, 0f), new Vector3(0.5f, 5f, 0.5f));
+            map.Begin(SunTravel, corners);
+            Assert.True(map.Consider(move == Move.ATowerBecomesACube ? tower : cube));
+            Assert.True(map.Fit());
+            var first = map.ViewProjection;
+
+            var sun = SunTravel;
+            var caster = move switch
+            {
+                Move.ATenthAcross => new Bounds(cube.Center + new Vector3(0.1f, 0f, 0f), cube.Extents),
+                Move.AlongTheLight => new Bounds(cube.Center + SunTravel * 0.3f, cube.Extents),
+                Move.ThreeAcross => new Bounds(cube.Center + new Vector3(3f, 0f, 0f), cube.Extents),
+                Move.FiveTimesAsTall => new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(0.5f, 2.5f, 0.5f)),
+                _ => cube,
+            };
+            if (move == Move.SunTurns) sun = Vector3.Normalize(SunTravel + new Vector3(0f, 0f, 0.02f));
+            map.Begin(sun, corners);
+            Assert.True(map.Consider(caster));
+            Assert.True(map.Fit());
+            Assert.True(kept == (map.ViewProjection == first), $"{move}: the window kept {!kept}, expected {kept}");
+            // Kept or not, the caster lies inside the map, well clear of its edges.
+            foreach (var corner in Corners(caster))
+            {
+                var p = Vector4.Transform(new Vector4(corner, 1f), map.ViewProjection);
+                Assert.True(MathF.Abs(p.X) < 0.98f && MathF.Abs(p.Y) < 0.98f && p.Z > -1f && p.Z < 1f, $"{move}: corner {corner} at {p}");
+            }
+        }
+    }
+
+    static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return b.Center + new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f) * b.Extents;
+    }
 }

@@ -126,11 +126,19 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Whether a caster with these world bounds can shadow the view; if so it widens the map.</summary>
-    public bool Consider(in Bounds world)
+    public bool Consider(in Bounds world) => Consider(world, out _, out _);
+
+    /// <summary>
+    /// Whether a caster with these world bounds can shadow the view; if so it widens the map.
+    /// <paramref name="footprintMin"/> and <paramref name="footprintMax"/> are what it covers across the light.
+    /// </summary>
+    public bool Consider(in Bounds world, out Vector2 footprintMin, out Vector2 footprintMax)
     {
         var b = world.Transform(lightView);
         var min = b.Min;
         var max = b.Max;
+        footprintMin = new Vector2(min.X, min.Y);
+        footprintMax = new Vector2(max.X, max.Y);
         if (max.X < frustumMin.X || min.X > frustumMax.X || max.Y < frustumMin.Y || min.Y > frustumMax.Y) return false;
         castersMin = Vector3.Min(castersMin, min);
         castersMax = Vector3.Max(castersMax, max);
@@ -138,26 +146,39 @@ internal sealed unsafe class ShadowMap : IDisposable
         return true;
     }
 
-    /// <summary>Fixes the light's view for the frame; false when nothing casts a shadow into the view.</summary>
+    /// <summary>
+    /// Fixes the light's view for the frame; false when nothing casts a shadow into the view. The
+    /// window of the frame before is kept while it still holds this frame's casters with room to
+    /// spare and is not too large for them: a figure breathing or a ball rolling inside it leaves the
+    /// light's view, and so every other caster's place in the map, as it was.
+    /// </summary>
     public bool Fit()
     {
-        if (!anyCaster) return false;
+        if (!anyCaster) return Forget();
         var min = Vector3.Max(castersMin, frustumMin);
         var max = Vector3.Min(castersMax, frustumMax);
-        if (min.X >= max.X || min.Y >= max.Y) return false;
+        if (min.X >= max.X || min.Y >= max.Y) return Forget();
         // A square window whose side moves in steps of 2 units and whose centre moves in whole
         // texels: the same scene point lands on the same texel from frame to frame.
         float side = MathF.Ceiling((MathF.Max(max.X - min.X, max.Y - min.Y) + 1f) / 2f) * 2f;
+        if (Holds(side, min, max)) return true;
         float texel = side / Size;
         float cx = MathF.Round((min.X + max.X) * 0.5f / texel) * texel;
         float cy = MathF.Round((min.Y + max.Y) * 0.5f / texel) * texel;
-        float near = castersMin.Z - 1f, far = castersMax.Z + 1f;
+        // Depth in whole units with a unit to spare at each end, so that small moves keep it too.
+        float near = MathF.Floor(castersMin.Z) - 1f, far = MathF.Ceiling(castersMax.Z) + 1f;
         var projection = new Matrix4x4(
             2f / side, 0, 0, 0,
             0, 2f / side, 0, 0,
             0, 0, 2f / (far - near), 0,
             -2f * cx / side, -2f * cy / side, -(far + near) / (far - near), 1);
         ViewProjection = lightView * projection;
+        fitted = true;
+        fittedView = lightView;
+        fittedCentre = new Vector2(cx, cy);
+        fittedSide = side;
+        fittedNear = near;
+        fittedFar = far;
         // What the map covers, a few texels wider for the receivers' push along their normals.
         var half = new Vector2(side * 0.5f + 4f * texel);
         windowMin = new Vector2(cx, cy) - half;
@@ -165,6 +186,34 @@ internal sealed unsafe class ShadowMap : IDisposable
         TexelSize = texel;
         DepthBias = 1.5f * texel / (far - near);
         return true;
+    }
+
+    /// <summary>The room a kept window leaves round the casters, in world units, on each side.</summary>
+    internal const float KeptMargin = 0.25f;
+
+    bool fitted;
+    Matrix4x4 fittedView;
+    Vector2 fittedCentre;
+    float fittedSide, fittedNear, fittedFar;
+
+    /// <summary>
+    /// Whether last frame's window serves this frame: the same light, a side no more than one step
+    /// larger than these casters need, their part in view inside it with <see cref="KeptMargin"/> to
+    /// spare, and their depths inside its range with half a unit to spare.
+    /// </summary>
+    bool Holds(float side, Vector3 min, Vector3 max)
+    {
+        if (!fitted || fittedView != lightView || fittedSide < side || fittedSide > side + 2f) return false;
+        float reach = fittedSide * 0.5f - KeptMargin;
+        return min.X >= fittedCentre.X - reach && max.X <= fittedCentre.X + reach
+            && min.Y >= fittedCentre.Y - reach && max.Y <= fittedCentre.Y + reach
+            && castersMin.Z >= fittedNear + 0.5f && castersMax.Z <= fittedFar - 0.5f;
+    }
+
+    bool Forget()
+    {
+        fitted = false;
+        return false;
     }
 
     /// <summary>
@@ -180,14 +229,54 @@ internal sealed unsafe class ShadowMap : IDisposable
         return max.X >= windowMin.X && min.X <= windowMax.X && max.Y >= windowMin.Y && min.Y <= windowMax.Y;
     }
 
+    /// <summary>
+    /// The texels of the map a footprint across the light covers (valid after <see cref="Fit"/>),
+    /// <paramref name="grow"/> texels wider on each side and cut to the map; origin bottom-left.
+    /// </summary>
+    public WorldRenderer.PixelRect TexelsOf(Vector2 footprintMin, Vector2 footprintMax, int grow)
+    {
+        var origin = fittedCentre - new Vector2(fittedSide * 0.5f);
+        var lo = (footprintMin - origin) / TexelSize;
+        var hi = (footprintMax - origin) / TexelSize;
+        // Far outside the map a footprint is huge: clamp before converting.
+        lo = Vector2.Clamp(lo, new Vector2(-Size), new Vector2(2 * Size));
+        hi = Vector2.Clamp(hi, new Vector2(-Size), new Vector2(2 * Size));
+        var r = new WorldRenderer.PixelRect(
+            Math.Max(0, (int)MathF.Floor(lo.X) - grow), Math.Max(0, (int)MathF.Floor(lo.Y) - grow),
+            Math.Min(Size, (int)MathF.Ceiling(hi.X) + grow), Math.Min(Size, (int)MathF.Ceiling(hi.Y) + grow));
+        return r.IsEmpty ? default : r;
+    }
+
     /// <summary>Binds the map as the target and clears it.</summary>
     public void BeginPass()
+    {
+        Bind();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Binds the map as the target for redrawing parts of it: each part is cleared with
+    /// <see cref="ClearPart"/> and drawn again, the rest keeps what it holds.
+    /// </summary>
+    public void BeginPartialPass()
+    {
+        Bind();
+        Rlgl.EnableScissorTest();
+    }
+
+    /// <summary>Clears a part of the map (see <see cref="BeginPartialPass"/>); the draws that follow land only in it.</summary>
+    public void ClearPart(WorldRenderer.PixelRect texels)
+    {
+        WorldRenderer.Scissor(texels);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    void Bind()
     {
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableShader(depthShader.Id);
         // Back faces (as the engine winds them) only: raylib's "back" is the engine's front.
         Rlgl.SetCullFace(1);
@@ -203,6 +292,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void EndPass()
     {
+        Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();

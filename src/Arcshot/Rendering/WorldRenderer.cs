@@ -84,6 +84,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public Matrix4x4 MeshToWorld;
         public Matrix4x4[] Pose = [];
         public Matrix4x4[] Next = [];
+        /// <summary>The baked vertices as the sun's map last drew them (see WorldRenderer.Shadows.cs).</summary>
+        public Vector3[] Shadowed = [];
 
         /// <summary>Whether the figure stands exactly as it was last baked; if not, <see cref="Next"/> holds its pose now.</summary>
         public bool IsStill(SkinnedMeshRenderer r, EngineMesh source)
@@ -130,6 +132,12 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public Matrix4x4 Model;
         public bool Mirrored;
         public uint Opaque;
+        // What the mesh was made from and its version: the mesh itself, or a posed figure's source mesh.
+        public EngineMesh? Source;
+        public int SourceVersion;
+        public Vector2 FootprintMin, FootprintMax; // across the light
+        public bool Moved; // further than the map lets pass since it was drawn
+        public SkinnedEntry? Skin; // a posed figure's bake
     }
 
     public WorldRenderer(TextureCache textures, Action<string> log)
@@ -318,6 +326,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
             if (entry.IsStill(r, source)) continue;
             r.BakeMesh(entry.Baked);
             entry.Gpu.SyncPositionsAndNormals(entry.Baked);
+            if (entry.Shadowed.Length < entry.Baked.VertexCount) entry.Shadowed = new Vector3[entry.Baked.VertexCount]; // with the bake's own arrays
             entry.Remember(source);
             SkinsBaked++;
         }
