@@ -75,6 +75,7 @@ public static class RoundScreenContent
         layout.landscape = [RatingLandscape, TwistLandscape, ScoresTopRow(SoloGroupWidth), DuelScoresLandscape];
         layout.portrait = [RatingPortrait, TwistPortrait, ScoresTopRow(SoloGroupWidth), ScoresTopRow(DuelGroupWidth)];
         layout.duelLandscape = [RatingDuelLandscape];
+        layout.duelPortrait = [RatingDuelPortrait];
         layout.Apply();
         controller.MainButton = BuildMainButton(root);
         controller.Replay = ReplayContent.BuildControl(root);
@@ -175,6 +176,16 @@ public static class RoundScreenContent
     public static readonly RoundScreenLayout.Placement RatingDuelLandscape = new()
     {
         Anchor = new Vector2(1f, 0.5f), Pivot = Centre, Position = new Vector2(-230, -5), Size = RatingSize * 0.6f,
+    };
+
+    /// <summary>
+    /// A duel's in a tall window: the duel's camera shows the arena's scoreboard at the top left (as far
+    /// in as the middle from some points), so the picture goes to the top right, under the score chips
+    /// and above the board, where neither arc climbs.
+    /// </summary>
+    public static readonly RoundScreenLayout.Placement RatingDuelPortrait = new()
+    {
+        Anchor = TopRight, Pivot = Centre, Position = new Vector2(-205, -300), Size = RatingSize * 0.6f,
     };
 
     /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>
