@@ -10,8 +10,8 @@ namespace Arcshot.Game.Tests.rounds;
 
 /// <summary>
 /// The rating picture in a duel, where a second shooter stands on the court: from every point, in a
-/// wide and a tall window, it keeps off the basket, both shooters and both balls' flights; so does the
-/// duel's score group, which also leaves the arena's scoreboard in view.
+/// wide and a tall window, it keeps off the basket, the arena's scoreboard, both shooters and both
+/// balls' flights; so does the duel's score group.
 /// </summary>
 public class DuelScreenPlacementTests
 {
@@ -31,7 +31,7 @@ public class DuelScreenPlacementTests
 
     [Theory]
     [MemberData(nameof(SpotsAndWindows))]
-    public void The_rating_picture_keeps_off_the_basket_both_shooters_and_both_flights(int spot, int width, int height)
+    public void The_rating_picture_keeps_off_the_basket_the_scoreboard_both_shooters_and_both_flights(int spot, int width, int height)
     {
         using var court = new DuelCourt([new DuelCourt.Spot(spot, 4)], () => new ScriptedAI(0.6f, ScriptedAI.Hit));
         court.Host.Platform.ScreenSize = (width, height);
@@ -44,9 +44,10 @@ public class DuelScreenPlacementTests
         var basket = ScreenBox(camera, court.Arena.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.Name is "Board" or "BoardFrame" or "Ring" or "Net").Select(r => r.Bounds));
         Assert.False(Overlap(basket, rating), $"rating picture {rating} over the basket {basket}");
+        var face = OnWindow(ScoreboardFace(court.Host.Engine, camera), width, height);
+        Assert.False(Overlap(face, rating), $"rating picture {rating} over the scoreboard {face}");
         var scores = ((Arcshot.Engine.UI.RectTransform)court.Ui.TournamentGroup!.Transform).ScreenRect;
         Assert.True(court.Ui.TournamentGroup.GameObject.ActiveInHierarchy);
-        var face = OnWindow(ScoreboardFace(court.Host.Engine, camera), width, height);
         Assert.False(Overlap(face, scores), $"duel's score group {scores} over the scoreboard {face}");
         Assert.False(Overlap(basket, scores), $"duel's score group {scores} over the basket {basket}");
         Assert.False(Overlap(scores, rating), $"duel's score group {scores} under the rating picture {rating}");

@@ -87,6 +87,45 @@ public class RoundScreenPlacementTests
     internal static (Vector2 Min, Vector2 Max) OnWindow((Vector2 Min, Vector2 Max) r, int width, int height) =>
         (Vector2.Max(r.Min, Vector2.Zero), Vector2.Min(r.Max, new Vector2(width, height)));
 
+    /// <summary>
+    /// Every text the round screen can show, in a training round and in a duel, once laid out for the
+    /// window: none is drawn below 16 px, the chips' captions and the meters' labels included.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 720, 1280)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 720, 1280)]
+    public void The_round_screens_texts_are_drawn_at_16_px_or_more(bool duel, int width, int height)
+    {
+        IDisposable owner;
+        Arcshot.Engine.Hosting.HeadlessHost host;
+        RoundUIController ui;
+        if (duel)
+        {
+            var court = new DuelCourt([new DuelCourt.Spot(0, 4)], () => new ScriptedAI(0.6f, ScriptedAI.Hit));
+            (owner, host, ui) = (court, court.Host, court.Ui);
+            host.Platform.ScreenSize = (width, height);
+            host.Tick();
+            court.Round.StartGame();
+            host.RunUntil(() => court.Player.Aiming && court.Accuracy.IsActive, 1200);
+        }
+        else
+        {
+            var court = CourtAt(0, width, height);
+            (owner, host, ui) = (court, court.Host, court.Ui);
+            court.Round.StartGame();
+            court.UntilAiming();
+        }
+        using (owner)
+        {
+            var small = ui.GameObject.GetComponentsInChildren<UIText>(includeInactive: true)
+                .Where(t => t.Text.Length > 0 && t.FontSize * t.Rect.LossyScale.Y < 15.95f)
+                .Select(t => $"'{t.Text}' at {t.FontSize * t.Rect.LossyScale.Y:0.0} px").ToList();
+            Assert.True(small.Count == 0, $"at {width}x{height}: " + string.Join(", ", small));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(SpotsAndWindows))]
     public void The_score_group_and_the_counters_keep_off_the_scoreboard_the_basket_and_the_balls_flight(int spot, int width, int height)

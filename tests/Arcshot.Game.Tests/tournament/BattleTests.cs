@@ -92,11 +92,15 @@ public class BattleTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_result_view_shows_the_winner_beside_the_battle_result_not_behind_it(bool playerWins)
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 720, 1280)]
+    [InlineData(false, 720, 1280)]
+    public void The_result_view_shows_the_whole_winner_beside_the_battle_result_not_behind_it(bool playerWins, int width, int height)
     {
         using var table = new BattleTable();
+        table.Host.Platform.ScreenSize = (width, height);
+        table.Host.Tick();
         table.Plan = (_, _) => playerWins ? Clean : Wide;
         table.Opponents = _ => new ScriptedAI(0.5f, playerWins ? Off : ScriptedAI.Hit);
         var battle = table.StartBattle(1, [BattleTable.Point(1, 3)]);
@@ -104,12 +108,23 @@ public class BattleTests
         table.Host.RunFor(0.6f); // grown in, the camera arrived
         var popup = (BattleResultTournamentMultiGamePopup)table.Open().Last();
         var card = ((Arcshot.Engine.UI.RectTransform)popup.Transform.Find("Card")!).ScreenRect;
-        var (width, height) = table.Host.Platform.ScreenSize;
         var camera = Arcshot.Engine.Rendering.Camera.Main!;
         var winner = playerWins ? battle.RoundManager.Player : battle.RoundManager.Enemy;
-        var s = camera.WorldToScreenPoint(winner.Transform.Position + new System.Numerics.Vector3(0, 1f, 0));
-        Assert.True(s.Z > 0 && s.X > 0 && s.X < width && s.Y > 0 && s.Y < height, $"the winner at {s} is off the {width}x{height} window");
-        Assert.True(s.X < card.Min.X || s.X > card.Max.X, $"the winner at {s} stands behind the result card {card}");
+        // The dancer through his dance: his arms go up over his head, so his box is taken over a stretch of frames.
+        var dancer = (Min: new System.Numerics.Vector2(float.MaxValue), Max: new System.Numerics.Vector2(float.MinValue));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            table.Host.Tick();
+            var box = RoundScreenPlacementTests.ScreenBox(camera, winner.GameObject.GetComponentsInChildren<Arcshot.Engine.Rendering.Renderer>()
+                .Where(r => r is Arcshot.Engine.Rendering.MeshRenderer or Arcshot.Engine.Rendering.SkinnedMeshRenderer).Select(r => r.Bounds));
+            dancer = (System.Numerics.Vector2.Min(dancer.Min, box.Min), System.Numerics.Vector2.Max(dancer.Max, box.Max));
+        }
+        Assert.True(camera.WorldToScreenPoint(winner.Transform.Position).Z > 0, "the winner is behind the camera");
+        // A margin for the frames between those sampled and the fingers past the boxes' corners.
+        const float margin = 16f;
+        Assert.True(dancer.Min.X >= margin && dancer.Max.X <= width - margin && dancer.Min.Y >= margin && dancer.Max.Y <= height - margin,
+            $"the dancing winner {dancer} is cut off by the {width}x{height} window");
+        Assert.False(RoundScreenPlacementTests.Overlap(dancer, card), $"the dancing winner {dancer} stands behind the result card {card}");
     }
 
     [Fact]

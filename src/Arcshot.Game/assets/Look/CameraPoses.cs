@@ -23,15 +23,18 @@ public static class CameraPoses
     static readonly (Vector3 Offset, Vector3 Turn) PlayerPose = (new(2.6f, 6.5f, -14f), new(4f, -5f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) DancePose = (new(0.5f, 3.6f, 7.5f), new(8f, 183f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) MultiplayerPose = (new(-2.5f, 8f, -13f), new(14f, 9f, 0));
-    // The battle result's card fills the middle of a wide window: the camera stands off to the side so
-    // that the winner it is attached to dances in the free band right of the card.
-    static readonly (Vector3 Offset, Vector3 Turn) ResultPose = (new(6.3f, 4f, 8.5f), new(10f, 180f, 0));
+    // The battle result's card stands left of the middle of a wide window: the camera stands off to the
+    // side and far enough back that the winner it is attached to dances whole, arms up, in the free
+    // band right of the card.
+    static readonly (Vector3 Offset, Vector3 Turn) ResultPose = (new(6.7f, 4f, 10f), new(10f, 180f, 0));
     // In a portrait window the view is narrow: the camera stands further back and higher, between
     // the shooter and the stand, so both fit across and the basket still stands above them.
     static readonly (Vector3 Offset, Vector3 Turn) PlayerPortraitPose = (new(2.9f, 9f, -15f), new(14f, -2f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) DancePortraitPose = (new(0.5f, 4.2f, 10.5f), new(9f, 183f, 0));
     static readonly (Vector3 Offset, Vector3 Turn) MultiplayerPortraitPose = (new(-2f, 9.5f, -17f), new(15f, 1f, 0));
-    static readonly (Vector3 Offset, Vector3 Turn) ResultPortraitPose = (new(0, 4.6f, 11.5f), new(10f, 180f, 0));
+    // A tall window's battle result has its card in the upper half: the camera looks nearly level so
+    // the winner dances in the lower half, under it.
+    static readonly (Vector3 Offset, Vector3 Turn) ResultPortraitPose = (new(0, 4.6f, 11.5f), new(1f, 180f, 0));
 
     static CameraPositionConfig Pose((Vector3 Offset, Vector3 Turn) pose, float shooterScale) =>
         new() { position = pose.Offset / shooterScale, rotation = pose.Turn };

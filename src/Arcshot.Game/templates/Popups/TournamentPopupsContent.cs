@@ -340,6 +340,11 @@ public static class TournamentPopupsContent
         view.roundText = Label(rect, "Round", "ROUND 1", Centre, Vector2.Zero, new Vector2(200, 36), MinText, Palette.TextDim, bold: true);
         view.playerScore = Label(rect, "PlayerScore", "0", new Vector2(0.25f, 0.5f), new Vector2(-20, 0), new Vector2(140, 40), 30, Palette.Text, bold: true);
         view.enemyScore = Label(rect, "EnemyScore", "0", new Vector2(0.75f, 0.5f), new Vector2(20, 0), new Vector2(140, 40), 30, Palette.Text, bold: true);
+        // A tall window's battle result is as wide as the window: its rows grow with it.
+        TallSize(rect, new Vector2(720, 66));
+        TallSize(view.roundText.Rect, new Vector2(260, 48), 34);
+        TallSize(view.playerScore.Rect, new Vector2(160, 54), 42);
+        TallSize(view.enemyScore.Rect, new Vector2(160, 54), 42);
         return root;
     }
 
@@ -385,12 +390,16 @@ public static class TournamentPopupsContent
         var replay = ReplayButton(card, new Vector2(0, 0), new Vector2(24, 20), new Vector2(190, 80));
         popup.replayButton = replay;
         var replayRect = (RectTransform)replay.Transform;
+        // The winner dances beside the card: in a wide window in the band right of it (the card stands
+        // left of the middle), in a tall one under it (the card stands in the upper half, as tall as
+        // its rows need, the names and rows in larger type).
+        foreach (var name in new[] { popup.playerName1, popup.playerName2 }) TallSize(name.Rect, new Vector2(400, 56), 36);
         Orient(frame.Root,
-            (card, P(Centre, Vector2.Zero, new Vector2(760, 600)), P(Centre, Vector2.Zero, new Vector2(1000, 820))),
-            (badge, Same(badge), P(Top, new Vector2(0, -100), new Vector2(104, 104), new Vector2(0.5f, 1))),
-            (names, Same(names), P(Top, new Vector2(0, -264), new Vector2(900, 44), new Vector2(0.5f, 1))),
-            (viewRect, Same(viewRect), P(Top, new Vector2(0, -320), new Vector2(700, 340), new Vector2(0.5f, 1))),
-            ((RectTransform)close.Transform, Same((RectTransform)close.Transform), P(Bottom, new Vector2(0, 40), new Vector2(600, 88))),
+            (card, P(Centre, new Vector2(-110, 0), new Vector2(760, 600)), P(Top, new Vector2(0, -40), new Vector2(1000, 760))),
+            (badge, Same(badge), P(Top, new Vector2(0, -96), new Vector2(112, 112), new Vector2(0.5f, 1))),
+            (names, Same(names), P(Top, new Vector2(0, -226), new Vector2(900, 56), new Vector2(0.5f, 1))),
+            (viewRect, Same(viewRect), P(Top, new Vector2(0, -296), new Vector2(760, 300), new Vector2(0.5f, 1))),
+            ((RectTransform)close.Transform, Same((RectTransform)close.Transform), P(Bottom, new Vector2(0, 36), new Vector2(600, 88))),
             (replayRect, Same(replayRect), P(TopLeft, new Vector2(30, -30), new Vector2(240, 96))));
         return frame.Root;
     }

@@ -127,6 +127,12 @@ public static class TrainingPopupsContent
         Label(left, "AverageCaption", "AVERAGE", Bottom, new Vector2(88, 84), new Vector2(160, 26), UiStyle.SmallSize, Palette.TextDim);
         popup.accuracy = Label(left, "Accuracy", "0 %", Bottom, new Vector2(-88, 30), new Vector2(160, 50), 40, Palette.Win, bold: true);
         popup.avgAccuracy = Label(left, "Average", "0 %", Bottom, new Vector2(88, 30), new Vector2(160, 50), 40, Palette.Text, bold: true);
+        // A tall card's panels are as wide as the card: the figures grow into them and spread apart.
+        TallSize(popup.totalScore.Rect, new Vector2(520, 116), 100);
+        Tall((RectTransform)left.Find("AccuracyCaption")!, Bottom, new Vector2(-150, 100), new Vector2(260, 32), fontSize: 26);
+        Tall((RectTransform)left.Find("AverageCaption")!, Bottom, new Vector2(150, 100), new Vector2(260, 32), fontSize: 26);
+        Tall(popup.accuracy.Rect, Bottom, new Vector2(-150, 28), new Vector2(260, 70), fontSize: 58);
+        Tall(popup.avgAccuracy.Rect, Bottom, new Vector2(150, 28), new Vector2(260, 70), fontSize: 58);
 
         // Right: the next ball, its picture, name and the progress towards it.
         var right = Rect("NextBall", card, new Vector2(0.75f, 1f), new Vector2(-12, -100), new Vector2(370, 280), new Vector2(0.5f, 1));
@@ -140,6 +146,10 @@ public static class TrainingPopupsContent
         progress.icon = fill;
         progress.valueText = text;
         popup.ballProgressView = progress;
+        // A tall card: the ball's picture large at the left, its name and progress beside it.
+        Tall(popup.newBallIcon.Rect, Centre, new Vector2(-150, -14), new Vector2(180, 180));
+        Tall(popup.newBallName.Rect, Centre, new Vector2(110, 20), new Vector2(320, 52), fontSize: 40);
+        Tall((RectTransform)fill.Transform.Parent!, Centre, new Vector2(110, -50), new Vector2(320, 40));
 
         // Buttons: next with the energy it costs, home (Esc), and the ads button (hidden unless an ad is ready).
         var next = UiStyle.Button(card, "Next", "NEXT", Bottom, new Vector2(160, 32), new Vector2(260, 72));

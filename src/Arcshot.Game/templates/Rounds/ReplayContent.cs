@@ -20,7 +20,7 @@ public static class ReplayContent
     /// <summary>Above the round screen and the popups, below nothing the game shows during a replay.</summary>
     public const int ScreenSortingOrder = 60;
 
-    public static readonly Vector2 ControlSize = new(212, 64);
+    public static readonly Vector2 ControlSize = new(212, 74);
 
     /// <summary>The control, hidden until a flight can be seen again.</summary>
     public static ReplayControl BuildControl(RectTransform root)
@@ -29,9 +29,9 @@ public static class ReplayContent
         var control = holder.GameObject.AddComponent<ReplayControl>();
         var button = UiStyle.Button(holder, "Button", "REPLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, ControlSize, UiStyle.ButtonKind.Secondary);
         var label = (RectTransform)button.Transform.Find("Label")!;
-        label.Stretch(12, 22, 12, 4);
-        var hint = Text(Rect("Hint", button.Transform, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(190, 20), new Vector2(0.5f, 0f)),
-            "R  /  pad Y", UiStyle.SmallSize - 4, Palette.TextDim);
+        label.Stretch(12, 28, 12, 4);
+        var hint = Text(Rect("Hint", button.Transform, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(190, 24), new Vector2(0.5f, 0f)),
+            "R  /  pad Y", RoundScreenContent.SmallText, Palette.TextDim);
         hint.RaycastTarget = false;
         BindingHint.On(hint, GameAction.Replay, "{0}  /  pad {1}");
         control.button = button;

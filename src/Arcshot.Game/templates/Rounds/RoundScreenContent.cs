@@ -75,6 +75,7 @@ public static class RoundScreenContent
         layout.landscape = [RatingLandscape, TwistLandscape, ScoresTopRow(SoloGroupWidth), DuelScoresLandscape];
         layout.portrait = [RatingPortrait, TwistPortrait, ScoresTopRow(SoloGroupWidth), ScoresTopRow(DuelGroupWidth)];
         layout.duelLandscape = [RatingDuelLandscape];
+        layout.duelPortrait = [RatingDuelPortrait];
         layout.Apply();
         controller.MainButton = BuildMainButton(root);
         controller.Replay = ReplayContent.BuildControl(root);
@@ -86,11 +87,17 @@ public static class RoundScreenContent
     {
         var chip = Rect(name, parent, new Vector2(1f, 0.5f), new Vector2(x, 0), new Vector2(width, ChipHeight), new Vector2(1f, 0.5f));
         ChipFace(chip);
-        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(width - 16, 24), Top), caption, UiStyle.SmallSize, accent, bold: true);
+        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(width - 12, 24), Top), caption, SmallText, accent, bold: true);
         return Text(Rect("Value", chip, Bottom, new Vector2(0, 4), new Vector2(width - 16, 40), Bottom), "0", 34, Palette.Text, bold: true);
     }
 
     const float ChipHeight = 76f;
+
+    /// <summary>
+    /// The round screen's smallest text (the chips' captions, the meters' labels): the canvas is 1000
+    /// units across a tall window, so at 720 pixels wide this is drawn at 16.5 px.
+    /// </summary>
+    public const float SmallText = 23f;
 
     /// <summary>The style's sunken panel, with a soft shadow so it stands off the court.</summary>
     static void ChipFace(RectTransform chip)
@@ -151,7 +158,7 @@ public static class RoundScreenContent
         view.WinsView = wins.GameObject.AddComponent<BattleWinsView>();
         var chip = Rect("Chip", wins, Centre, Vector2.Zero, new Vector2(140, ChipHeight));
         ChipFace(chip);
-        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(124, 24), Top), "WINS", UiStyle.SmallSize, Palette.Experience, bold: true);
+        Text(Rect("Caption", chip, Top, new Vector2(0, -4), new Vector2(124, 24), Top), "WINS", SmallText, Palette.Experience, bold: true);
         view.WinsView.playerWins = Text(Rect("Player", chip, Bottom, new Vector2(-34, 4), new Vector2(50, 38), Bottom), "0", 32, Palette.Text, bold: true);
         Text(Rect("Colon", chip, Bottom, new Vector2(0, 6), new Vector2(20, 38), Bottom), ":", 30, Palette.TextDim, bold: true);
         view.WinsView.enemyWins = Text(Rect("Enemy", chip, Bottom, new Vector2(34, 4), new Vector2(50, 38), Bottom), "0", 32, Palette.Text, bold: true);
@@ -175,6 +182,16 @@ public static class RoundScreenContent
     public static readonly RoundScreenLayout.Placement RatingDuelLandscape = new()
     {
         Anchor = new Vector2(1f, 0.5f), Pivot = Centre, Position = new Vector2(-230, -5), Size = RatingSize * 0.6f,
+    };
+
+    /// <summary>
+    /// A duel's in a tall window: the duel's camera shows the arena's scoreboard at the top left (as far
+    /// in as the middle from some points), so the picture goes to the top right, under the score chips
+    /// and above the board, where neither arc climbs.
+    /// </summary>
+    public static readonly RoundScreenLayout.Placement RatingDuelPortrait = new()
+    {
+        Anchor = TopRight, Pivot = Centre, Position = new Vector2(-205, -300), Size = RatingSize * 0.6f,
     };
 
     /// <summary>Under the top bar, above the highest arc, between where the scoreboard shows at the left and at the right edge.</summary>
@@ -228,7 +245,7 @@ public static class RoundScreenContent
         var needle = Rect("Needle", accuracy, hubPivot, Vector2.Zero, new Vector2(needleLength, needleLength * 48f / 256f), Left);
         Picture(needle, RoundPictures.AccuracyNeedle);
         needle.LocalRotation = Arcshot.Engine.Mathematics.Rotation.Euler(0, 0, 90);
-        Label(accuracy, "Label", "AIM", Bottom, new Vector2(0, -30), new Vector2(200, 28), 22, Palette.Text);
+        Label(accuracy, "Label", "AIM", Bottom, new Vector2(0, -30), new Vector2(200, 28), SmallText, Palette.Text);
         var aim = accuracy.GameObject.AddComponent<ScaleRadiusAccuracy>();
         aim.arrow = needle;
         aim.angleLimit = RoundPictures.AccuracyArc;
@@ -240,7 +257,7 @@ public static class RoundScreenContent
         var ring = Picture(Stretch("Cover", power), RoundPictures.PowerRing);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillClockwise = false;
-        Label(power, "Label", "POWER", Centre, Vector2.Zero, new Vector2(110, 28), 20, Palette.Text);
+        Label(power, "Label", "POWER", Centre, Vector2.Zero, new Vector2(110, 28), SmallText, Palette.Text);
         var force = power.GameObject.AddComponent<ScaleRadiusPower>();
         force.arrow = ring;
 
