@@ -58,8 +58,12 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The pixels; a finished picture whose copy went to the GPU has none (see <see cref="HasPixels"/>).</summary>
-    public byte[] Pixels => pixels ?? PaintNow() ?? throw new InvalidOperationException($"texture '{Name}' is finished and its pixels were let go after its upload");
+    /// <summary>
+    /// The pixels; a finished picture whose copy went to the GPU has none (see <see cref="HasPixels"/>).
+    /// A deferred picture being painted on another thread is read once its painting is done: its buffer
+    /// exists from the painting's start, and a half-painted copy uploaded then would stay half black.
+    /// </summary>
+    public byte[] Pixels => (Volatile.Read(ref painter) is null ? pixels : PaintNow()) ?? throw new InvalidOperationException($"texture '{Name}' is finished and its pixels were let go after its upload");
 
     /// <summary>False only while a finished picture's CPU copy is released.</summary>
     public bool HasPixels => pixels is not null || !IsPainted;

@@ -84,4 +84,32 @@ public class TextureTests
         Assert.Throws<InvalidOperationException>(() => t.Pixels);
         Assert.Equal(1, paints);
     }
+
+    /// <summary>
+    /// A kit painted ahead on a worker while the renderer asks for its pixels: the renderer must get
+    /// the finished picture, not the buffer half way through (uploaded once, it would stay half black).
+    /// </summary>
+    [Fact]
+    public async Task A_reader_waits_for_a_deferred_picture_being_painted_on_another_thread()
+    {
+        using var halfway = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        var t = Texture.Deferred("kit", 2, 1, tex =>
+        {
+            tex.Pixels[0] = 255;
+            halfway.Set();
+            goOn.Wait(TimeSpan.FromSeconds(10));
+            tex.Pixels[4] = 255;
+        });
+        var painter = Task.Run(t.PaintAhead);
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+
+        var reader = Task.Run(() => t.Pixels[4]);
+        // A reader that does not wait has its answer at once; let it have the time to show that.
+        bool answeredEarly = await Task.WhenAny(reader, Task.Delay(300)) == reader;
+        goOn.Set();
+        await painter;
+        Assert.False(answeredEarly, "the reader got the pixels while they were being painted");
+        Assert.Equal(255, await reader);
+    }
 }

@@ -77,4 +77,27 @@ public class CharacterContentTests
         Assert.InRange(bounds.Max.Y, 1.88f, 1.98f);
         Assert.Equal(CharacterRig.Scale, player.Transform.LocalScale.Y);
     }
+
+    /// <summary>
+    /// A duel puts two bodies on court, each skinned while it moves and drawn twice a frame (the sun's
+    /// shadow map and the lit pass) on a software rasteriser: the body spends its triangles on what
+    /// shows. No triangle without area (the round shapes' poles fold quads to a point), no vertex no
+    /// triangle uses, and a few thousand triangles in all.
+    /// </summary>
+    [Fact]
+    public void The_body_draws_no_empty_triangle_skins_no_unused_vertex_and_keeps_to_its_triangle_budget()
+    {
+        var mesh = CharacterBody.Build();
+        var v = mesh.Vertices;
+        var indices = mesh.Indices;
+        var used = new bool[v.Length];
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            Vector3 a = v[indices[i]], b = v[indices[i + 1]], c = v[indices[i + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).LengthSquared() > 0f, $"triangle {i / 3} has no area");
+            used[indices[i]] = used[indices[i + 1]] = used[indices[i + 2]] = true;
+        }
+        Assert.All(used, Assert.True);
+        Assert.InRange(indices.Length / 3, 1000, 3000);
+    }
 }
