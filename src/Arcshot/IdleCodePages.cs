@@ -36,20 +36,30 @@ internal sealed class IdleCodePages
     public static IdleCodePages? Find(string library = CompilerLibrary, string smaps = "/proc/self/smaps")
     {
         if (!OperatingSystem.IsLinux() || !File.Exists(smaps)) return null;
-        var found = new List<(nint, nuint)>();
-        string? path = null;
-        foreach (var m in Mappings(smaps))
+        var found = Droppable(Mappings(smaps), library, out string? path);
+        if (path is null || found.Count == 0) return null;
+        // Pinned: a library that stays loaded keeps its addresses.
+        if (!NativeLibrary.TryLoad(path, out _)) return null;
+        return new IdleCodePages([.. found.Select(m => ((nint)m.Start, (nuint)(m.End - m.Start)))]);
+    }
+
+    /// <summary>
+    /// The mappings of the first library whose file name starts with <paramref name="library"/> (its
+    /// path in <paramref name="path"/>) that can be dropped: private, not writable, no page a private copy.
+    /// </summary>
+    internal static List<Mapping> Droppable(IEnumerable<Mapping> mappings, string library, out string? path)
+    {
+        var found = new List<Mapping>();
+        path = null;
+        foreach (var m in mappings)
         {
             if (!Path.GetFileName(m.Path).StartsWith(library, StringComparison.Ordinal)) continue;
             if (path is not null && m.Path != path) continue; // one library: the first one named so
             path = m.Path;
             if (m.Writable || !m.Private || m.AnonymousKb != 0) continue;
-            found.Add(((nint)m.Start, (nuint)(m.End - m.Start)));
+            found.Add(m);
         }
-        if (path is null || found.Count == 0) return null;
-        // Pinned: a library that stays loaded keeps its addresses.
-        if (!NativeLibrary.TryLoad(path, out _)) return null;
-        return new IdleCodePages([.. found]);
+        return found;
     }
 
     /// <summary>Drops the resident pages of the mappings; false when the system refused.</summary>
@@ -69,10 +79,10 @@ internal sealed class IdleCodePages
         Mapping? current = null;
         foreach (var line in File.ReadLines(smaps))
         {
-            if (Header(line) is { } header)
+            if (IsHeader(line, out var header))
             {
                 if (current is { } done) yield return done;
-                current = header;
+                current = header; // none for a mapping of no file: its lines are skipped
                 continue;
             }
             if (current is { } m && line.StartsWith("Anonymous:", StringComparison.Ordinal))
@@ -81,20 +91,24 @@ internal sealed class IdleCodePages
         if (current is { } last) yield return last;
     }
 
-    /// <summary>A mapping's first line ("start-end perms offset dev inode path"), or null for any other line and for mappings of no file.</summary>
-    static Mapping? Header(string line)
+    /// <summary>
+    /// Whether the line is a mapping's first one ("start-end perms offset dev inode [path]"); the mapping
+    /// in <paramref name="mapping"/> when it is of a file, none for anonymous memory and the like.
+    /// </summary>
+    static bool IsHeader(string line, out Mapping? mapping)
     {
+        mapping = null;
         var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 6 || parts[1].Length != 4) return null;
+        if (parts.Length < 5 || parts[1].Length != 4) return false;
         int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
         if (dash <= 0
             || !ulong.TryParse(parts[0].AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong start)
             || !ulong.TryParse(parts[0].AsSpan(dash + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong end))
-            return null;
-        string path = parts[5].Trim();
-        if (!path.StartsWith('/')) return null;
+            return false;
+        string path = parts.Length == 6 ? parts[5].Trim() : "";
         // Unknown (-1) until the Anonymous line: a mapping whose count is never read is not dropped.
-        return new Mapping(start, end, parts[1][1] == 'w', parts[1][3] == 'p', path, -1);
+        if (path.StartsWith('/')) mapping = new Mapping(start, end, parts[1][1] == 'w', parts[1][3] == 'p', path, -1);
+        return true;
     }
 
     const int MadviseDontNeed = 4;

@@ -57,10 +57,9 @@ internal sealed class MemorySettle
         // space at once (a forced collection keeps it committed for the allocations it expects).
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeapTrimmer.TrimNativeHeap();
-        var pages = codePages = IdleCodePages.Find();
-        pages?.Release();
         double ms = clock.Elapsed.TotalMilliseconds;
         long allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        IdleCodePages? pages = null;
         if (NativeHeapTrimmer.CanTrim) (trimmer = new NativeHeapTrimmer(trimInterval, () =>
         {
             long allocated = GC.GetTotalAllocatedBytes();
@@ -73,7 +72,9 @@ internal sealed class MemorySettle
             // A round may have built shaders since the last pass.
             pages?.Release();
             return NativeHeapTrimmer.TrimNativeHeap();
-        })).Start();
+        },
+        // Looking through the mappings takes a while: on the trimmer's thread, not in a frame.
+        first: () => (pages = codePages = IdleCodePages.Find())?.Release())).Start();
         return ms;
     }
 
@@ -85,8 +86,8 @@ internal sealed class MemorySettle
     /// <summary>Collections the periodic passes ran so far.</summary>
     public int PeriodicCollections => Volatile.Read(ref collections);
 
-    /// <summary>The droppable code pages of the shader compiler found at the settle, if any.</summary>
-    public IdleCodePages? CodePages => codePages;
+    /// <summary>The droppable code pages of the shader compiler, once the trimmer's thread has found them (none before, or if there are none).</summary>
+    public IdleCodePages? CodePages => Volatile.Read(ref codePages);
 
     /// <summary>
     /// Every generation, in the background (concurrent: the game's threads are stopped only at its start
@@ -111,14 +112,17 @@ internal sealed class NativeHeapTrimmer
 
     readonly TimeSpan interval;
     readonly Func<bool> trim;
+    readonly Action? first;
     int trims;
 
     /// <param name="interval">Time between trims.</param>
     /// <param name="trim">One trim (<see cref="TrimNativeHeap"/> in the game); false when there was nothing it could do.</param>
-    public NativeHeapTrimmer(TimeSpan interval, Func<bool> trim)
+    /// <param name="first">Run once on the trimmer's thread as it starts, before the first wait.</param>
+    public NativeHeapTrimmer(TimeSpan interval, Func<bool> trim, Action? first = null)
     {
         this.interval = interval;
         this.trim = trim;
+        this.first = first;
     }
 
     /// <summary>Trims done so far.</summary>
@@ -135,6 +139,7 @@ internal sealed class NativeHeapTrimmer
 
     void Run()
     {
+        first?.Invoke();
         while (true)
         {
             Thread.Sleep(interval);
