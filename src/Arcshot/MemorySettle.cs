@@ -16,6 +16,14 @@ namespace Arcshot.Desktop;
 /// between blocks still in use are never handed back by <c>free</c> itself, so without it the resident
 /// memory crept up by a megabyte or two a minute even while the home screen stood still.
 /// </para>
+/// <para>
+/// Each pass also collects the managed heap when a megabyte or more was allocated since the last
+/// collection (<see cref="CollectAfterBytes"/>): on the home screen that is a new track's score, once a
+/// track, which no collection of its own would take for many tracks (the young generation's budget
+/// is many megabytes), so the heap grew by it track after track. The collection runs in the background:
+/// the game's threads stop only for moments. And the shader compiler's code pages go again
+/// (<see cref="IdleCodePages"/>).
+/// </para>
 /// </summary>
 internal sealed class MemorySettle
 {
@@ -24,6 +32,7 @@ internal sealed class MemorySettle
 
     long dueFrame = -1;
     NativeHeapTrimmer? trimmer;
+    IdleCodePages? codePages;
     readonly TimeSpan trimInterval;
 
     /// <param name="trimInterval">Time between the periodic trims (<see cref="NativeHeapTrimmer.Interval"/> unless a test says otherwise).</param>
@@ -49,9 +58,43 @@ internal sealed class MemorySettle
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeapTrimmer.TrimNativeHeap();
         double ms = clock.Elapsed.TotalMilliseconds;
-        if (NativeHeapTrimmer.CanTrim) (trimmer = new NativeHeapTrimmer(trimInterval, NativeHeapTrimmer.TrimNativeHeap)).Start();
+        long allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        IdleCodePages? pages = null;
+        if (NativeHeapTrimmer.CanTrim) (trimmer = new NativeHeapTrimmer(trimInterval, () =>
+        {
+            long allocated = GC.GetTotalAllocatedBytes();
+            if (allocated - allocatedAtCollection >= CollectAfterBytes)
+            {
+                IdleCollect();
+                Interlocked.Increment(ref collections);
+                allocatedAtCollection = allocated;
+            }
+            // A round may have built shaders since the last pass.
+            pages?.Release();
+            return NativeHeapTrimmer.TrimNativeHeap();
+        },
+        // Looking through the mappings takes a while: on the trimmer's thread, not in a frame.
+        first: () => (pages = codePages = IdleCodePages.Find())?.Release())).Start();
         return ms;
     }
+
+    /// <summary>Bytes allocated since the last collection of a pass above which the next pass collects.</summary>
+    public const long CollectAfterBytes = 1024 * 1024;
+
+    int collections;
+
+    /// <summary>Collections the periodic passes ran so far.</summary>
+    public int PeriodicCollections => Volatile.Read(ref collections);
+
+    /// <summary>The droppable code pages of the shader compiler, once the trimmer's thread has found them (none before, or if there are none).</summary>
+    public IdleCodePages? CodePages => Volatile.Read(ref codePages);
+
+    /// <summary>
+    /// Every generation, in the background (concurrent: the game's threads are stopped only at its start
+    /// and end): what the last track made goes, the young generation starts again in pages already
+    /// touched, and freed regions go back to the system.
+    /// </summary>
+    static void IdleCollect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     /// <summary>Trims done by the periodic trimmer so far (0 before the settle, and where the C library cannot trim).</summary>
     public int PeriodicTrims => trimmer?.Trims ?? 0;
@@ -69,14 +112,17 @@ internal sealed class NativeHeapTrimmer
 
     readonly TimeSpan interval;
     readonly Func<bool> trim;
+    readonly Action? first;
     int trims;
 
     /// <param name="interval">Time between trims.</param>
     /// <param name="trim">One trim (<see cref="TrimNativeHeap"/> in the game); false when there was nothing it could do.</param>
-    public NativeHeapTrimmer(TimeSpan interval, Func<bool> trim)
+    /// <param name="first">Run once on the trimmer's thread as it starts, before the first wait.</param>
+    public NativeHeapTrimmer(TimeSpan interval, Func<bool> trim, Action? first = null)
     {
         this.interval = interval;
         this.trim = trim;
+        this.first = first;
     }
 
     /// <summary>Trims done so far.</summary>
@@ -93,6 +139,7 @@ internal sealed class NativeHeapTrimmer
 
     void Run()
     {
+        first?.Invoke();
         while (true)
         {
             Thread.Sleep(interval);

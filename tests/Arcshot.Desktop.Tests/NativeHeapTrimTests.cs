@@ -54,6 +54,20 @@ public class NativeHeapTrimTests
         }
     }
 
+    [Fact]
+    public void A_pass_after_a_megabyte_or_more_was_allocated_collects_every_generation()
+    {
+        if (!NativeHeapTrimmer.CanTrim) return;
+        var settle = new MemorySettle(TimeSpan.FromMilliseconds(100));
+        settle.SceneReady(0);
+        Assert.NotNull(settle.Tick(MemorySettle.DelayFrames));
+        // Garbage of the size a new track's score makes, which no collection of its own would take soon.
+        for (int i = 0; i < 40; i++) GC.KeepAlive(new byte[64 * 1024]);
+        int full = GC.CollectionCount(2);
+        Assert.True(SpinWait.SpinUntil(() => settle.PeriodicCollections > 0 && GC.CollectionCount(2) > full, TimeSpan.FromSeconds(10)),
+            $"{settle.PeriodicCollections} collections by the passes, {GC.CollectionCount(2) - full} full ones");
+    }
+
     /// <summary>Resident kilobytes of the mappings that hold the addresses (from /proc/self/smaps), each counted once.</summary>
     static long ResidentKb(IntPtr[] addresses)
     {

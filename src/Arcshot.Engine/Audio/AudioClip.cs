@@ -43,6 +43,10 @@ public sealed class AudioClip
     /// <summary>Streamed: set when the player frees room (or the render is called off) and the writer waits for it.</summary>
     ManualResetEventSlim? roomFreed;
     volatile bool writerWaiting;
+    /// <summary>Streamed: where its rings come from and go back to (none: each render makes its own).</summary>
+    readonly RingPool? rings;
+    /// <summary>Streamed: the writer of the current render, whose ring the clip holds until the render is called off.</summary>
+    Writer? current;
 
     /// <summary>The level a sample of 1 is kept as.</summary>
     public const float FullScale = 32767f;
@@ -125,21 +129,24 @@ public sealed class AudioClip
     /// <see cref="Writer.Write"/> waits while the ring is full, and throws
     /// <see cref="OperationCanceledException"/> once the render is called off (<see cref="Unload"/>, or
     /// the clip played again from its start), which the renderer should let end its thread quietly.
-    /// One player at a time reads it, in order, with <see cref="Read"/>.
+    /// One player at a time reads it, in order, with <see cref="Read"/>, on the thread that gives it
+    /// back (<see cref="Unload"/>, <see cref="Prepare"/>). Clips that share <paramref name="rings"/>
+    /// use one another's rings once a render is over, so that playing track after track makes no new one.
     /// </summary>
-    public static AudioClip CreateStreamed(string name, int sampleRate, int channels, int frameCount, int ringFrames, Action<Writer> start)
+    public static AudioClip CreateStreamed(string name, int sampleRate, int channels, int frameCount, int ringFrames, Action<Writer> start, RingPool? rings = null)
     {
         ArgumentNullException.ThrowIfNull(start);
         if (ringFrames <= 0) throw new ArgumentOutOfRangeException(nameof(ringFrames));
-        var clip = new AudioClip(name, sampleRate, channels, frameCount, Math.Min(ringFrames, Math.Max(1, frameCount)));
+        var clip = new AudioClip(name, sampleRate, channels, frameCount, Math.Min(ringFrames, Math.Max(1, frameCount)), rings);
         if (frameCount > 0) clip.onDemand = clip.maker = () => start(clip.BeginSession());
         return clip;
     }
 
-    AudioClip(string name, int sampleRate, int channels, int frameCount, int ringFrames)
+    AudioClip(string name, int sampleRate, int channels, int frameCount, int ringFrames, RingPool? rings)
         : this(name, sampleRate, channels, frameCount)
     {
         this.ringFrames = ringFrames;
+        this.rings = rings;
         roomFreed = new ManualResetEventSlim(false);
     }
 
@@ -153,7 +160,8 @@ public sealed class AudioClip
         {
             int id = ++session;
             Volatile.Write(ref consumedFrames, 0);
-            return new Writer(this, id, streamed: true);
+            current?.Release();
+            return current = new Writer(this, id, streamed: true);
         }
     }
 
@@ -169,6 +177,9 @@ public sealed class AudioClip
             Volatile.Write(ref pcm, Array.Empty<short>());
             Volatile.Write(ref consumedFrames, 0);
             Volatile.Write(ref onDemand, maker);
+            // Nobody reads the ring any more: it goes back to the pool once its writer is done with it too.
+            current?.Release();
+            current = null;
         }
         roomFreed.Set();
     }
@@ -309,6 +320,9 @@ public sealed class AudioClip
         readonly bool streamed;
         /// <summary>The ring of that render, made by the renderer's first use (a stale writer writes into its own, which nobody reads any more).</summary>
         short[]? ring;
+        /// <summary>Who still uses the ring: the clip (until the render is called off) and the renderer (until it is done writing).</summary>
+        int holders = 2;
+        int rendererDone;
 
         internal Writer(AudioClip clip, int session = 0, bool streamed = false)
         {
@@ -321,7 +335,8 @@ public sealed class AudioClip
         short[] Ring()
         {
             if (ring is not null) return ring;
-            var made = new short[clip.ringFrames * clip.Channels];
+            int length = clip.ringFrames * clip.Channels;
+            var made = clip.rings?.Take(length) ?? new short[length];
             lock (clip.roomFreed!)
             {
                 ring = made;
@@ -331,6 +346,26 @@ public sealed class AudioClip
         }
 
         bool Stale => session != 0 && session != Volatile.Read(ref clip.session);
+
+        /// <summary>One holder lets go of the ring; the last one gives it to the pool.</summary>
+        internal void Release()
+        {
+            if (Interlocked.Decrement(ref holders) != 0) return;
+            if (clip.rings is { } pool && Volatile.Read(ref ring) is { } done) pool.Give(done);
+        }
+
+        /// <summary>The renderer writes no more (the render is complete, failed or called off).</summary>
+        void RendererDone()
+        {
+            if (streamed && Interlocked.Exchange(ref rendererDone, 1) == 0) Release();
+        }
+
+        /// <summary>The render was called off: the renderer lets go of the ring and is told to stop.</summary>
+        OperationCanceledException CalledOff()
+        {
+            RendererDone();
+            return new OperationCanceledException($"{clip.Name}: the render was called off");
+        }
 
         public AudioClip Clip => clip;
 
@@ -357,7 +392,7 @@ public sealed class AudioClip
         /// </summary>
         public void Write(int at, ReadOnlySpan<float> samples)
         {
-            if (Stale) throw new OperationCanceledException($"{clip.Name}: the render was called off");
+            if (Stale) throw CalledOff();
             if (at < clip.readyFrames * clip.Channels) throw new ArgumentOutOfRangeException(nameof(at), "those frames are published");
             if (!streamed)
             {
@@ -365,6 +400,7 @@ public sealed class AudioClip
                 return;
             }
             int channels = clip.Channels, ringLength = clip.ringFrames;
+            if (at + samples.Length > clip.FrameCount * channels) throw new ArgumentOutOfRangeException(nameof(samples), $"{clip.Name}: past the clip's end");
             // The ring frees only what was published and read: more unpublished frames than it holds would wait for ever.
             if ((at + samples.Length) / channels - clip.readyFrames > ringLength)
                 throw new ArgumentException($"{clip.Name}: write at most the ring's {ringLength} frames between publishes", nameof(samples));
@@ -388,7 +424,7 @@ public sealed class AudioClip
             var room = clip.roomFreed!;
             while (true)
             {
-                if (Stale) throw new OperationCanceledException($"{clip.Name}: the render was called off");
+                if (Stale) throw CalledOff();
                 if (end - Volatile.Read(ref clip.consumedFrames) <= clip.ringFrames) return;
                 room.Reset();
                 clip.writerWaiting = true;
@@ -411,6 +447,7 @@ public sealed class AudioClip
             }
             lock (clip.roomFreed!)
                 if (!Stale) PublishNow(frames);
+            if (frames == clip.FrameCount) RendererDone(); // the last frames: nothing more is written
         }
 
         void PublishNow(int frames)
@@ -434,6 +471,33 @@ public sealed class AudioClip
             }
             lock (clip.roomFreed!)
                 if (!Stale) clip.completion!.TrySetException(error);
+            RendererDone();
         }
     }
+}
+
+/// <summary>
+/// The rings of streamed clips that take turns (one track after another): a render that is over gives
+/// its ring here and the next render of any of them takes it, instead of making a new one of 0.7 MB
+/// per track. Holds one spare; safe from any thread.
+/// </summary>
+public sealed class RingPool
+{
+    short[]? spare;
+    int made;
+
+    /// <summary>Rings made because no spare of the length was there.</summary>
+    public int Made => Volatile.Read(ref made);
+
+    /// <summary>A ring of <paramref name="length"/> samples: the spare, or a new one (its contents are old samples: write before publishing).</summary>
+    public short[] Take(int length)
+    {
+        var s = Interlocked.Exchange(ref spare, null);
+        if (s is not null && s.Length == length) return s;
+        Interlocked.Increment(ref made);
+        return new short[length];
+    }
+
+    /// <summary>A ring nobody reads or writes any more.</summary>
+    public void Give(short[] ring) => Volatile.Write(ref spare, ring);
 }

@@ -19,7 +19,7 @@ public class StreamedClipTests
         public readonly List<AudioClip.Writer> Writers = new();
         readonly int block;
 
-        public Renderer(int frames, int channels, int ring, int block)
+        public Renderer(int frames, int channels, int ring, int block, RingPool? rings = null)
         {
             this.block = block;
             Clip = AudioClip.CreateStreamed("stream", Rate, channels, frames, ring, w =>
@@ -27,7 +27,7 @@ public class StreamedClipTests
                 Renders++;
                 Writers.Add(w);
                 new Thread(() => Run(w)) { IsBackground = true }.Start();
-            });
+            }, rings);
         }
 
         void Run(AudioClip.Writer w)
@@ -140,6 +140,68 @@ public class StreamedClipTests
         Assert.Equal(2, r.Renders);
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref r.Cancelled) == 0 && r.Clip.ReadyFrames > 0, TimeSpan.FromSeconds(10)));
         AssertSignal(ReadAll(r.Clip, 800, 256));
+    }
+
+    public enum Handover { ReadThroughAndReplayed, CalledOffMidway, ReadThroughThenAnotherTrack, CalledOffThenAnotherTrack }
+
+    /// <summary>
+    /// Tracks that take turns share one ring: the render that follows one that is over takes its ring
+    /// instead of making one, whether the last track was heard to its end or stopped midway, and the
+    /// new render is heard from its start, not what the ring held before.
+    /// </summary>
+    [Theory]
+    [InlineData(Handover.ReadThroughAndReplayed)]
+    [InlineData(Handover.CalledOffMidway)]
+    [InlineData(Handover.ReadThroughThenAnotherTrack)]
+    [InlineData(Handover.CalledOffThenAnotherTrack)]
+    public async Task Tracks_taking_turns_reuse_one_ring_and_each_plays_from_its_start(Handover handover)
+    {
+        var rings = new RingPool();
+        var first = new Renderer(6000, 2, 700, 128, rings);
+        var second = new Renderer(4000, 2, 700, 100, rings);
+        bool midway = handover is Handover.CalledOffMidway or Handover.CalledOffThenAnotherTrack;
+        first.Clip.Prepare();
+        if (midway)
+        {
+            AssertSignal(ReadAll(first.Clip, 700, 300, upTo: 2500));
+            Assert.True(SpinWait.SpinUntil(() => first.Clip.ReadyFrames >= 3000, TimeSpan.FromSeconds(10)));
+        }
+        else
+        {
+            AssertSignal(ReadAll(first.Clip, 700, 300));
+            await first.Clip.Completion.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        var ring = first.Clip.Pcm;
+        Assert.Equal(1, rings.Made);
+
+        var next = handover is Handover.ReadThroughAndReplayed or Handover.CalledOffMidway ? first : second;
+        if (next == first && !midway) first.Clip.Prepare(); // heard through and played again: rendered again
+        else
+        {
+            Assert.True(first.Clip.Unload());
+            if (midway) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref first.Cancelled) == 1, TimeSpan.FromSeconds(10)), "the called-off render did not end");
+            next.Clip.Prepare();
+        }
+        Assert.True(SpinWait.SpinUntil(() => next.Clip.ReadyFrames > 0, TimeSpan.FromSeconds(10)));
+        Assert.Same(ring, next.Clip.Pcm);
+        AssertSignal(ReadAll(next.Clip, 700, 256));
+        Assert.Equal(1, rings.Made);
+    }
+
+    [Fact]
+    public void A_ring_still_written_by_a_called_off_render_is_not_handed_on()
+    {
+        var rings = new RingPool();
+        AudioClip.Writer? writer = null;
+        var clip = AudioClip.CreateStreamed("stream", Rate, 1, 5000, 1000, w => writer = w, rings);
+        clip.Prepare();
+        writer!.Write(0, new float[500]);
+        writer.Publish(500);
+        Assert.True(clip.Unload());
+        // The renderer has not seen it was called off yet: the next render must not write into its ring.
+        Assert.NotSame(writer.Pcm, rings.Take(1000));
+        Assert.Throws<OperationCanceledException>(() => writer.Write(500, new float[100]));
+        Assert.Same(writer.Pcm, rings.Take(1000));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Script.Assets.Audio;
 /// scene picks one of them at random; the battle tracks and effects follow once the menu tracks are
 /// safely ahead. <see cref="StartOnDemand"/>, the game's, makes the effects at once and each music
 /// track only when it plays (it plays from its first frames at once) and streams it: only a few seconds ahead of what is heard are kept, 0.7 MB instead of
-/// the track's 11 MB, and the tracks not playing take no memory. <see cref="Timing"/> makes
+/// the track's 11 MB, in one ring that passes from track to track, and the tracks not playing take no memory. <see cref="Timing"/> makes
 /// the same clips with their lengths only, for where nothing is heard.
 /// </summary>
 public sealed class GameAudio
@@ -182,10 +182,12 @@ public sealed class GameAudio
         var battleSongs = BattleSongs();
         var effectWriters = new AudioClip.Writer[EffectSpecs.Length];
         GameAudio? audio = null;
+        // One track plays at a time: the next one takes the ring the last one gave back.
+        var rings = new RingPool();
         // A song keeps what it composed: each render (a track given back and played again) gets a fresh one, so it sounds the same.
         AudioClip Track(string name, Song song, Func<Song> fresh, int index) =>
             AudioClip.CreateStreamed(name, Dsp.SampleRate, 2, song.LoopFrames, StreamRingFrames,
-                writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(fresh(), writer, null))));
+                writer => Background("Arcshot music", () => audio!.Time(index, () => RenderSong(fresh(), writer, null))), rings);
         var menu = menuSongs.Select((s, i) => Track(MenuName(s), s, () => MenuSongs()[i], i)).ToArray();
         var battle = battleSongs.Select((s, i) => Track(BattleName(s), s, () => BattleSongs()[i], menu.Length + i)).ToArray();
         var effects = EffectSpecs.Select((e, i) => Progressive(e.Name, SoundEffects.Frames(e.Seconds), out effectWriters[i])).ToArray();
