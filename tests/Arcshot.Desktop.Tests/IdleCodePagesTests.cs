@@ -7,6 +7,11 @@ namespace Arcshot.Desktop.Tests;
 /// page is still the file's own may go (a page written since, such as a relocation, would be lost),
 /// and code dropped so faults back in and runs on.
 /// </summary>
+/// <remarks>
+/// Alone: tests beside it doing file work fault the runtime's helpers straight back in between the drop
+/// and the reading of what stays resident.
+/// </remarks>
+[Collection(Alone.Name)]
 public class IdleCodePagesTests
 {
     const string Lib = "/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1";
@@ -65,10 +70,15 @@ public class IdleCodePagesTests
         var pages = IdleCodePages.Find("libSystem.Native");
         Assert.NotNull(pages);
         Assert.True(pages.Bytes > 0);
-        long before = ResidentKb("libSystem.Native");
-        Assert.True(before > 0);
-        Assert.True(pages.Release());
-        long after = ResidentKb("libSystem.Native");
+        // Reading what stays resident uses the helpers too, so a few tries: a drop that does nothing never passes.
+        long before = 0, after = 0;
+        for (int attempt = 0; attempt < 3 && after >= before; attempt++)
+        {
+            before = ResidentKb("libSystem.Native");
+            Assert.True(before > 0);
+            Assert.True(pages.Release());
+            after = ResidentKb("libSystem.Native");
+        }
         Assert.True(after < before, $"{before} kB resident before, {after} kB after");
         // Faulted back in from the file as it runs.
         string file = Path.Combine(Path.GetTempPath(), $"pages-{Guid.NewGuid():N}");
